@@ -1,0 +1,24 @@
+// AudioClip — a sound held as mono 16-bit PCM samples.
+namespace Quorvale.Platform;
+
+public sealed class AudioClip
+{
+    public string name { get; }
+    public int frequency { get; }
+    public short[] samples { get; }
+    public int channels => 1;
+    public float length => samples.Length / (float)frequency;
+
+    /// <summary>Backend handle cache (the desktop uploads each clip once).</summary>
+    internal object? backendData;
+    public object? BackendData { get => backendData; set => backendData = value; }
+
+    public AudioClip(string name, int frequency, short[] samples)
+    {
+        this.name = name;
+        this.frequency = frequency;
+        this.samples = samples;
+    }
+
+    public override string ToString() => name;
+}

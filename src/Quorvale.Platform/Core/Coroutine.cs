@@ -1,0 +1,176 @@
+// Coroutine — a stepwise routine driven by the engine, and the waits it may yield.
+using System.Collections;
+
+namespace Quorvale.Platform;
+
+public abstract class YieldInstruction { }
+
+/// <summary>Resumes after this many seconds of game time (held while the time scale is 0).</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public readonly float seconds;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Resumes after this many seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public readonly float seconds;
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Resumes right after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+/// <summary>Resumes on the next frame, after this frame's updates.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction { }
+
+public sealed class WaitUntil : YieldInstruction
+{
+    public readonly Func<bool> predicate;
+    public WaitUntil(Func<bool> predicate) => this.predicate = predicate;
+}
+
+public sealed class WaitWhile : YieldInstruction
+{
+    public readonly Func<bool> predicate;
+    public WaitWhile(Func<bool> predicate) => this.predicate = predicate;
+}
+
+internal enum WaitKind { Frame, GameSeconds, RealSeconds, FixedStep, Routine, Until, While }
+
+public sealed class Coroutine : YieldInstruction
+{
+    internal readonly GameBehaviour owner;
+    internal readonly IEnumerator root;
+    internal readonly string? methodName;
+    internal IEnumerator current;
+    internal Stack<IEnumerator>? nested;
+    internal WaitKind wait;
+    internal float resumeAt;
+    internal Coroutine? waitingOn;
+    internal Func<bool>? predicate;
+    internal int lastStepFrame = -1;
+    internal bool running;
+
+    public bool isDone { get; private set; }
+
+    internal Coroutine(GameBehaviour owner, IEnumerator routine, string? methodName)
+    {
+        this.owner = owner;
+        root = routine;
+        current = routine;
+        this.methodName = methodName;
+    }
+
+    internal void Stop()
+    {
+        if (isDone) return;
+        isDone = true;
+        owner.routines?.Remove(this);
+    }
+
+    /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
+    internal void Advance(World world)
+    {
+        if (isDone || running) return;
+        running = true;
+        lastStepFrame = world.host.Time.frameCount;
+        try
+        {
+            while (!isDone)
+            {
+                bool moved;
+                try
+                {
+                    moved = current.MoveNext();
+                }
+                catch (Exception e) when (world.host.CatchExceptions)
+                {
+                    Log.Write($"routine {methodName ?? "?"} of {owner.GetType().Name} failed: {e}");
+                    Stop();
+                    return;
+                }
+                if (isDone) return; // stopped from inside its own step
+                if (!moved)
+                {
+                    if (nested is { Count: > 0 })
+                    {
+                        current = nested.Pop();
+                        continue;
+                    }
+                    Stop();
+                    return;
+                }
+                if (SetWait(world, current.Current)) return;
+            }
+        }
+        finally
+        {
+            running = false;
+        }
+    }
+
+    // Returns true when the routine must wait; false to step on at once.
+    bool SetWait(World world, object? y)
+    {
+        var time = world.host.Time;
+        switch (y)
+        {
+            case null:
+            case WaitForEndOfFrame:
+                wait = WaitKind.Frame;
+                return true;
+            case WaitForSeconds ws:
+                wait = WaitKind.GameSeconds;
+                resumeAt = time.time + ws.seconds;
+                return true;
+            case WaitForSecondsRealtime wr:
+                wait = WaitKind.RealSeconds;
+                resumeAt = time.unscaledTime + wr.seconds;
+                return true;
+            case WaitForFixedUpdate:
+                wait = WaitKind.FixedStep;
+                return true;
+            case Coroutine other:
+                if (other.isDone) return false;
+                wait = WaitKind.Routine;
+                waitingOn = other;
+                return true;
+            case IEnumerator inner:
+                nested ??= new Stack<IEnumerator>(2);
+                nested.Push(current);
+                current = inner;
+                return false;
+            case WaitUntil wu:
+                if (wu.predicate()) return false;
+                wait = WaitKind.Until;
+                predicate = wu.predicate;
+                return true;
+            case WaitWhile ww:
+                if (!ww.predicate()) return false;
+                wait = WaitKind.While;
+                predicate = ww.predicate;
+                return true;
+            default:
+                wait = WaitKind.Frame;
+                return true;
+        }
+    }
+
+    /// <summary>Whether the frame-end pass should resume this routine now.</summary>
+    internal bool DueInFrame(GameTime time)
+    {
+        if (lastStepFrame == time.frameCount) return false;
+        switch (wait)
+        {
+            case WaitKind.Frame: return true;
+            case WaitKind.GameSeconds: return time.time >= resumeAt;
+            case WaitKind.RealSeconds: return time.unscaledTime >= resumeAt;
+            case WaitKind.Routine: return waitingOn is null || waitingOn.isDone;
+            case WaitKind.Until: return predicate!();
+            case WaitKind.While: return !predicate!();
+            default: return false;
+        }
+    }
+}

@@ -1,0 +1,284 @@
+// GameHost — owns the loop: the frame order, scenes, clock, store, input and engine services.
+
+namespace Quorvale.Platform;
+
+public sealed class GameHostOptions
+{
+    public StoredSettings? Settings { get; init; }
+    public int Seed { get; init; } = 1;
+    public IInputSource? Input { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public PlatformServices? Services { get; init; }
+
+    /// <summary>The frame time Step() uses by default.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Log and continue when a component throws (the desktop program); tests let it surface.</summary>
+    public bool CatchExceptions { get; init; }
+
+    /// <summary>No window: nothing is drawn (tests, benchmarks).</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Also hand every log line to this sink (the desktop program prints them).</summary>
+    public Action<string>? LogSink { get; init; }
+}
+
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] static GameHost? current;
+    static GameHost? lastCreated;
+
+    /// <summary>The newest host (the current one for game code).</summary>
+    public static GameHost? Current => current ?? lastCreated;
+
+    internal static GameHost Require() =>
+        Current ?? throw new InvalidOperationException("no GameHost: create one before making scene objects");
+
+    readonly GameHostOptions options;
+    readonly List<(string name, Action<Scene> build)> scenes = new();
+    readonly List<EngineSystem> systems = new();
+    readonly List<string> logLines = new();
+    string? pendingLoad;
+    bool inFrame;
+
+    internal World World { get; }
+    public GameTime Time { get; } = new();
+    public RandomSource Random { get; }
+    public StoredSettings Settings { get; }
+    public InputState Input { get; }
+    public IAudioBackend Audio { get; }
+    public PlatformServices Services { get; }
+    public RenderRegistry Render { get; } = new();
+    public bool CatchExceptions => options.CatchExceptions;
+    public bool IsHeadless => options.Headless;
+    public bool QuitRequested { get; private set; }
+    public IReadOnlyList<string> LogLines => logLines;
+    public string ActiveSceneName => World.activeScene.name;
+    public int ActiveSceneIndex => World.activeScene.buildIndex;
+    public int SceneCount => scenes.Count;
+    public int ObjectCount => World.ObjectCount;
+
+    /// <summary>Raised after each scene load (the desktop renderer drops its per-scene caches).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        this.options = options ?? new GameHostOptions();
+        current = this;
+        lastCreated = this;
+        World = new World(this);
+        Random = new RandomSource(this.options.Seed);
+        Settings = this.options.Settings ?? StoredSettings.InMemory();
+        StoredSettings.Current = Settings;
+        Input = new InputState(this.options.Input ?? new ScriptedInput());
+        Audio = this.options.Audio ?? new NullAudioBackend();
+        Services = this.options.Services ?? new PlatformServices();
+    }
+
+    /// <summary>Makes this host the one that game code on this thread talks to.</summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        lastCreated = this;
+        StoredSettings.Current = Settings;
+    }
+
+    internal void AppendLog(string line)
+    {
+        logLines.Add(line);
+        if (logLines.Count > 5000) logLines.RemoveRange(0, 1000);
+        options.LogSink?.Invoke(line);
+    }
+
+    // ---------- scenes ----------
+
+    /// <summary>Adds a scene at the next build index.</summary>
+    public int RegisterScene(string name, Action<Scene> build)
+    {
+        scenes.Add((name, build));
+        return scenes.Count - 1;
+    }
+
+    public string SceneName(int buildIndex) => scenes[buildIndex].name;
+
+    public int SceneIndex(string name) => scenes.FindIndex(s => s.name == name);
+
+    /// <summary>Between frames the scene loads at once; during a frame, at its end.</summary>
+    public void LoadScene(string name)
+    {
+        if (SceneIndex(name) < 0)
+        {
+            Log.Write($"scene '{name}' is not registered");
+            return;
+        }
+        if (inFrame) pendingLoad = name;
+        else DoLoad(name);
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= scenes.Count)
+        {
+            Log.Write($"no scene at build index {buildIndex}");
+            return;
+        }
+        LoadScene(scenes[buildIndex].name);
+    }
+
+    void DoLoad(string name)
+    {
+        MakeCurrent();
+        int index = SceneIndex(name);
+        foreach (var s in systems) s.SceneUnloading();
+        World.UnloadScene();
+        Settings.Flush();
+        var scene = new Scene(World, name, index) { isLoaded = true };
+        World.activeScene = scene;
+        Time.levelLoadTime = Time.time;
+        Time.accumulator = 0f;
+        World.BeginDefer();
+        try
+        {
+            scenes[index].build(scene);
+        }
+        finally
+        {
+            World.EndDefer();
+        }
+        foreach (var s in systems) s.SceneLoaded(scene);
+        SceneLoaded?.Invoke(scene);
+        SceneManager.RaiseLoaded(scene);
+    }
+
+    /// <summary>Builds objects outside any scene file, with the deferred set-up order of a builder.</summary>
+    public void Build(Action build)
+    {
+        MakeCurrent();
+        World.BeginDefer();
+        try { build(); }
+        finally { World.EndDefer(); }
+    }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Settings.Flush();
+    }
+
+    internal void OpenUrl(string url) => Services.OpenUrl(url);
+
+    // ---------- services ----------
+
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        var sys = new T { host = this };
+        systems.Add(sys);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ---------- the loop ----------
+
+    public void Step() => StepFrame(options.FrameTime);
+
+    public void Step(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) StepFrame(dt);
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until that much real time has passed, whatever the time scale.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        float start = Time.unscaledTime;
+        while (Time.unscaledTime - start < seconds - 1e-5f && !QuitRequested) StepFrame(dt);
+    }
+
+    /// <summary>Steps until the condition holds or the real-time limit passes; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
+    {
+        float start = Time.unscaledTime;
+        while (!condition())
+        {
+            if (Time.unscaledTime - start >= maxSeconds || QuitRequested) return false;
+            StepFrame(dt);
+        }
+        return true;
+    }
+
+    /// <summary>One frame, in the engine's order. The desktop program draws between <see cref="Update"/> and <see cref="EndFrame"/>.</summary>
+    public void StepFrame(float realDt)
+    {
+        Update(realDt);
+        EndFrame();
+    }
+
+    /// <summary>Steps 1 to 5 of a frame: input, starts, fixed steps, updates, routines, late updates.</summary>
+    public void Update(float realDt)
+    {
+        MakeCurrent();
+        inFrame = true;
+        var w = World;
+        Time.BeginFrame(realDt);
+        Input.Sample();
+        foreach (var s in systems) s.FrameStart();
+        w.RunPendingStarts();
+
+        Time.accumulator += Time.deltaTime;
+        int steps = 0;
+        float fdt = Time.fixedDeltaTime;
+        while (Time.accumulator >= fdt - 1e-6f && Time.timeScale > 0f && steps < 8)
+        {
+            Time.accumulator -= fdt;
+            steps++;
+            Time.fixedTime += fdt;
+            Time.inFixedTimeStep = true;
+            w.RunPendingStarts();
+            w.DispatchFixedUpdate();
+            foreach (var s in systems) s.FixedStep(fdt);
+            w.ResumeFixedRoutines();
+            Time.inFixedTimeStep = false;
+        }
+        if (steps == 8) Time.accumulator = 0f; // a long stall: drop the backlog rather than spiral
+
+        w.RunPendingStarts();
+        w.DispatchUpdate();
+        w.ResumeFrameRoutines();
+        w.RunDueInvokes();
+        foreach (var s in systems) s.AfterUpdate();
+        w.DispatchLateUpdate();
+        foreach (var s in systems) s.AfterLateUpdate();
+    }
+
+    /// <summary>Step 7: destruction of marked objects, then a pending scene load.</summary>
+    public void EndFrame()
+    {
+        World.ProcessDestroyQueue();
+        Input.EndFrame();
+        Settings.Tick(Time.unscaledTime);
+        inFrame = false;
+        if (pendingLoad is not null)
+        {
+            var name = pendingLoad;
+            pendingLoad = null;
+            DoLoad(name);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in systems) s.Shutdown();
+        World.DestroyAll();
+        Settings.Flush();
+        if (ReferenceEquals(lastCreated, this)) lastCreated = null;
+        if (ReferenceEquals(current, this)) current = null;
+    }
+}

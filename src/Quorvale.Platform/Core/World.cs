@@ -1,0 +1,645 @@
+// World — the host's object registry and dispatcher: indexes, set-up order, callbacks, routines,
+// delayed calls and end-of-frame destruction.
+using System.Collections;
+using System.Reflection;
+
+namespace Quorvale.Platform;
+
+internal sealed class World
+{
+    internal readonly GameHost host;
+    internal Scene activeScene;
+    internal readonly Scene persistentScene;
+
+    readonly List<GameObject> objects = new(1024);
+    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    long order;
+
+    // Per-frame callback lists, in creation order; dead entries are nulled and compacted after a pass.
+    readonly List<GameBehaviour?> updateList = new(1024);
+    readonly List<GameBehaviour?> lateList = new(256);
+    readonly List<GameBehaviour?> fixedList = new(256);
+    bool listsDirty;
+
+    readonly List<GameBehaviour> startQueue = new(256);
+    readonly List<GameBehaviour> startBatch = new(256);
+    readonly List<Coroutine> routines = new(256);
+    readonly List<DelayedCall> invokes = new(64);
+    readonly List<PendingDestroy> destroyQueue = new(64);
+    readonly List<GameObject> deferred = new(256);
+    int deferDepth;
+
+    static readonly Dictionary<Type, CallbackMask> callbackCache = new();
+    static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+
+    internal World(GameHost host)
+    {
+        this.host = host;
+        activeScene = new Scene(this, "", -1);
+        persistentScene = new Scene(this, "DontDestroyOnLoad", -1);
+    }
+
+    internal long NextOrder() => ++order;
+    internal int ObjectCount => objects.Count;
+    internal IReadOnlyList<GameObject> Objects => objects;
+
+    // ---------- registry ----------
+
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        AddIndex(byName, go.name, go);
+        AddIndex(byTag, go.tag, go);
+        if (deferDepth > 0)
+        {
+            go.pendingActivation = true;
+            deferred.Add(go);
+        }
+    }
+
+    static void AddIndex(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<GameObject>(1);
+        list.Add(go);
+    }
+
+    static void RemoveIndex(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    {
+        if (index.TryGetValue(key, out var list)) list.Remove(go);
+    }
+
+    internal void Rename(GameObject go, string oldName, string newName)
+    {
+        RemoveIndex(byName, oldName, go);
+        AddIndex(byName, newName, go);
+    }
+
+    internal void Retag(GameObject go, string oldTag, string newTag)
+    {
+        RemoveIndex(byTag, oldTag, go);
+        AddIndex(byTag, newTag, go);
+    }
+
+    internal GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            string[] parts = name.TrimStart('/').Split('/', 2);
+            if (!byName.TryGetValue(parts[0], out var roots)) return null;
+            foreach (var r in roots)
+            {
+                if (r.transform.parent is not null) continue;
+                var t = r.transform.Find(parts[1]);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        if (!byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].activeInHierarchy) return list[i];
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].activeInHierarchy) return list[i];
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        FindAllWithTag(tag, result);
+        return result.ToArray();
+    }
+
+    internal void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (!byTag.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].activeInHierarchy) into.Add(list[i]);
+    }
+
+    internal T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.destroyed && (c is not Behaviour b || b.enabled)) return t;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.destroyed && (c is not Behaviour b || b.enabled)) result.Add(t);
+        }
+        return result.ToArray();
+    }
+
+    internal GameObject[] RootsOf(Scene s)
+    {
+        var result = new List<GameObject>();
+        foreach (var go in objects)
+            if (go.scene == s && go.transform.parent is null && !go.destroyed) result.Add(go);
+        return result.ToArray();
+    }
+
+    // ---------- set-up order ----------
+
+    internal void BeginDefer() => deferDepth++;
+
+    internal void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        // Object by object in creation order, component by component in the order added.
+        int i = 0;
+        while (i < deferred.Count)
+        {
+            var go = deferred[i++];
+            go.pendingActivation = false;
+        }
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (var go in batch)
+        {
+            if (go.destroyed) continue;
+            ActivateComponents(go);
+        }
+    }
+
+    internal bool Deferring => deferDepth > 0;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is GameBehaviour gb)
+        {
+            var mask = CallbacksOf(gb.GetType());
+            gb.callbacks = mask;
+            if ((mask & CallbackMask.Update) != 0) updateList.Add(gb);
+            if ((mask & CallbackMask.LateUpdate) != 0) lateList.Add(gb);
+            if ((mask & CallbackMask.FixedUpdate) != 0) fixedList.Add(gb);
+        }
+        var go = c.gameObject;
+        if (go.pendingActivation) return;
+        if (deferDepth > 0)
+        {
+            // A component added to an older object inside a builder waits with the builder's objects.
+            if (!deferred.Contains(go)) { go.pendingActivation = true; deferred.Add(go); }
+            return;
+        }
+        RefreshComponent(c);
+    }
+
+    static CallbackMask CallbacksOf(Type t)
+    {
+        lock (callbackCache)
+        {
+            if (callbackCache.TryGetValue(t, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(t, nameof(GameBehaviour.Update))) m |= CallbackMask.Update;
+            if (Overrides(t, nameof(GameBehaviour.LateUpdate))) m |= CallbackMask.LateUpdate;
+            if (Overrides(t, nameof(GameBehaviour.FixedUpdate))) m |= CallbackMask.FixedUpdate;
+            if (Overrides(t, nameof(GameBehaviour.Start))) m |= CallbackMask.Start;
+            if (Overrides(t, nameof(GameBehaviour.OnTriggerEnter))) m |= CallbackMask.TriggerEnter;
+            if (Overrides(t, nameof(GameBehaviour.OnTriggerExit))) m |= CallbackMask.TriggerExit;
+            if (Overrides(t, nameof(GameBehaviour.OnCollisionEnter))) m |= CallbackMask.CollisionEnter;
+            callbackCache[t] = m;
+            return m;
+        }
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Public | BindingFlags.Instance);
+        return mi is not null && mi.DeclaringType != typeof(GameBehaviour);
+    }
+
+    /// <summary>Brings a component's Awake/OnEnable/OnDisable in line with its object's state.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.destroyed) return;
+        var go = c.gameObject;
+        if (go.pendingActivation) return;
+        bool active = go.activeInHierarchyCache && !go.destroyed;
+        if (active && !c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, static x => x.EngineAwake());
+            if (c.destroyed || go.pendingActivation) return;
+            active = go.activeInHierarchyCache && !go.destroyed;
+        }
+        bool want = active && c.awoken && c.WantsEnabled;
+        if (want == c.live) return;
+        c.live = want;
+        if (want) Guard(c, static x => x.EngineEnable());
+        else Guard(c, static x => x.EngineDisable());
+    }
+
+    void ActivateComponents(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) RefreshComponent(comps[i]);
+    }
+
+    internal void RefreshActivation(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool now = go.activeSelf && (parent is null || parent.gameObject.activeInHierarchyCache);
+        if (now == go.activeInHierarchyCache) return;
+        go.activeInHierarchyCache = now;
+        ActivateComponents(go);
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++) RefreshActivation(kids[i].gameObject);
+    }
+
+    internal void OnParentChanged(GameObject go)
+    {
+        if (go.destroyed) return;
+        // Move to the parent's scene so that loads keep or drop the subtree as one.
+        var parent = go.transform.parent;
+        if (parent is not null) go.scene = parent.gameObject.scene;
+        RefreshActivation(go);
+    }
+
+    internal void QueueStart(GameBehaviour gb)
+    {
+        if (gb.started || gb.startQueued) return;
+        gb.startQueued = true;
+        startQueue.Add(gb);
+    }
+
+    /// <summary>Runs Start of every live component that has not started yet, in creation order.</summary>
+    internal void RunPendingStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            if (startBatch.Count > 1) startBatch.Sort(static (a, b) => a.order.CompareTo(b.order));
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var gb = startBatch[i];
+                gb.startQueued = false;
+                if (gb.destroyed || gb.started) continue;
+                if (!gb.live)
+                {
+                    // Start waits until the component is first live.
+                    continue;
+                }
+                gb.started = true;
+                if ((gb.callbacks & CallbackMask.Start) != 0) Guard(gb, static x => ((GameBehaviour)x).Start());
+            }
+        }
+        startBatch.Clear();
+    }
+
+    // ---------- dispatch ----------
+
+    internal void DispatchFixedUpdate()
+    {
+        int n = fixedList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var gb = fixedList[i];
+            if (gb is null || !gb.live || !gb.started) continue;
+            if (host.CatchExceptions)
+            {
+                try { gb.FixedUpdate(); }
+                catch (Exception e) { Report(gb, e); }
+            }
+            else gb.FixedUpdate();
+        }
+    }
+
+    internal void DispatchUpdate()
+    {
+        int n = updateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var gb = updateList[i];
+            if (gb is null || !gb.live || !gb.started) continue;
+            if (host.CatchExceptions)
+            {
+                try { gb.Update(); }
+                catch (Exception e) { Report(gb, e); }
+            }
+            else gb.Update();
+        }
+    }
+
+    internal void DispatchLateUpdate()
+    {
+        int n = lateList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var gb = lateList[i];
+            if (gb is null || !gb.live || !gb.started) continue;
+            if (host.CatchExceptions)
+            {
+                try { gb.LateUpdate(); }
+                catch (Exception e) { Report(gb, e); }
+            }
+            else gb.LateUpdate();
+        }
+    }
+
+    void Report(Component c, Exception e) => Log.Write($"{c.GetType().Name} on '{(c.destroyed ? "?" : c.gameObject.name)}' failed: {e}");
+
+    void Guard(Component c, Action<Component> call)
+    {
+        if (!host.CatchExceptions) { call(c); return; }
+        try { call(c); }
+        catch (Exception e) { Report(c, e); }
+    }
+
+    void CompactLists()
+    {
+        if (!listsDirty) return;
+        listsDirty = false;
+        updateList.RemoveAll(static x => x is null);
+        lateList.RemoveAll(static x => x is null);
+        fixedList.RemoveAll(static x => x is null);
+    }
+
+    // ---------- routines ----------
+
+    internal Coroutine StartRoutine(GameBehaviour owner, IEnumerator routine, string? name)
+    {
+        var co = new Coroutine(owner, routine, name);
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            // Matches what a scene editor's engine does: an inactive object cannot run routines.
+            Log.Write($"routine {name ?? "?"} not started: '{(owner.destroyed ? "?" : owner.gameObject.name)}' is inactive");
+            co.Stop();
+            return co;
+        }
+        (owner.routines ??= new List<Coroutine>(2)).Add(co);
+        routines.Add(co);
+        co.Advance(this);
+        return co;
+    }
+
+    internal Coroutine? StartRoutineByName(GameBehaviour owner, string methodName, object? arg, bool hasArg)
+    {
+        var mi = FindMethod(owner.GetType(), methodName, hasArg);
+        if (mi is null || !typeof(IEnumerator).IsAssignableFrom(mi.ReturnType))
+        {
+            Log.Write($"{owner.GetType().Name} has no routine {methodName}");
+            return null;
+        }
+        var e = (IEnumerator)mi.Invoke(owner, hasArg ? [arg] : null)!;
+        return StartRoutine(owner, e, methodName);
+    }
+
+    internal void ResumeFrameRoutines()
+    {
+        var time = host.Time;
+        int n = routines.Count;
+        for (int i = 0; i < n && i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (co.isDone || co.wait == WaitKind.FixedStep) continue;
+            if (co.DueInFrame(time)) co.Advance(this);
+        }
+        routines.RemoveAll(static c => c.isDone);
+    }
+
+    internal void ResumeFixedRoutines()
+    {
+        int n = routines.Count;
+        for (int i = 0; i < n && i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (!co.isDone && co.wait == WaitKind.FixedStep) co.Advance(this);
+        }
+    }
+
+    // ---------- delayed calls ----------
+
+    sealed class DelayedCall
+    {
+        public required GameBehaviour owner;
+        public required string name;
+        public required MethodInfo method;
+        public float due;
+        public float repeat;
+        public bool cancelled;
+    }
+
+    internal void ScheduleInvoke(GameBehaviour owner, string methodName, float delay, float repeat)
+    {
+        var mi = FindMethod(owner.GetType(), methodName, false);
+        if (mi is null)
+        {
+            Log.Write($"{owner.GetType().Name} has no operation {methodName} to call later");
+            return;
+        }
+        invokes.Add(new DelayedCall { owner = owner, name = methodName, method = mi, due = host.Time.time + MathF.Max(0f, delay), repeat = repeat });
+    }
+
+    internal void CancelInvokes(GameBehaviour owner, string? name)
+    {
+        foreach (var d in invokes)
+            if (d.owner == owner && (name is null || d.name == name)) d.cancelled = true;
+    }
+
+    internal bool IsInvoking(GameBehaviour owner, string? name)
+    {
+        foreach (var d in invokes)
+            if (!d.cancelled && d.owner == owner && (name is null || d.name == name)) return true;
+        return false;
+    }
+
+    internal void RunDueInvokes()
+    {
+        float now = host.Time.time;
+        int n = invokes.Count;
+        for (int i = 0; i < n && i < invokes.Count; i++)
+        {
+            var d = invokes[i];
+            if (d.cancelled || now < d.due) continue;
+            if (d.owner.destroyed) { d.cancelled = true; continue; }
+            if (d.repeat > 0f) d.due += d.repeat;
+            else d.cancelled = true;
+            if (host.CatchExceptions)
+            {
+                try { d.method.Invoke(d.owner, null); }
+                catch (Exception e) { Report(d.owner, e.InnerException ?? e); }
+            }
+            else
+            {
+                try { d.method.Invoke(d.owner, null); }
+                catch (TargetInvocationException e) when (e.InnerException is not null)
+                {
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                }
+            }
+        }
+        if (invokes.Count > 0) invokes.RemoveAll(static d => d.cancelled);
+    }
+
+    static MethodInfo? FindMethod(Type t, string name, bool oneArg)
+    {
+        var key = (t, oneArg ? name + "/1" : name);
+        lock (methodCache)
+        {
+            if (methodCache.TryGetValue(key, out var mi)) return mi;
+            mi = null;
+            for (var x = t; x is not null && mi is null; x = x.BaseType)
+            {
+                foreach (var m in x.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    int pc = m.GetParameters().Length;
+                    if (oneArg ? pc == 1 : pc == 0) { mi = m; break; }
+                }
+            }
+            methodCache[key] = mi;
+            return mi;
+        }
+    }
+
+    internal void SendMessage(GameObject go, string methodName, object? value, bool hasValue)
+    {
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (c.destroyed) continue;
+            var t = c.GetType();
+            var mi = hasValue ? FindMethod(t, methodName, true) : null;
+            object?[]? args = null;
+            if (mi is not null) args = [value];
+            else mi = FindMethod(t, methodName, false);
+            if (mi is null) continue;
+            try { mi.Invoke(c, args); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                if (host.CatchExceptions) Report(c, e.InnerException);
+                else System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+    }
+
+    // ---------- destruction ----------
+
+    struct PendingDestroy
+    {
+        public EngineObject target;
+        public float due;
+    }
+
+    internal void QueueDestroy(EngineObject obj, float seconds)
+    {
+        if (seconds <= 0f && obj.destroyQueued) return;
+        if (seconds <= 0f) obj.destroyQueued = true;
+        destroyQueue.Add(new PendingDestroy { target = obj, due = host.Time.time + MathF.Max(0f, seconds) });
+    }
+
+    internal void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        float now = host.Time.time;
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var p = destroyQueue[i];
+            if (p.target.destroyed) { destroyQueue.RemoveAt(i--); continue; }
+            if (now < p.due) continue;
+            destroyQueue.RemoveAt(i--);
+            DestroyNow(p.target);
+        }
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj is GameObject go) DestroyObject(go);
+        else if (obj is Component c) DestroyComponent(c, true);
+        CompactLists();
+    }
+
+    void DestroyObject(GameObject go)
+    {
+        var kids = go.transform.Children;
+        while (kids.Count > 0)
+        {
+            var k = kids[^1];
+            DestroyObject(k.gameObject);
+            if (kids.Count > 0 && ReferenceEquals(kids[^1], k)) kids.RemoveAt(kids.Count - 1);
+        }
+        for (int i = go.components.Count - 1; i >= 0; i--) DestroyComponent(go.components[i], false);
+        go.destroyed = true;
+        go.transform.destroyed = true;
+        go.transform.parent?.Children.Remove(go.transform);
+        RemoveIndex(byName, go.name, go);
+        RemoveIndex(byTag, go.tag, go);
+        objects.Remove(go);
+        deferred.Remove(go);
+    }
+
+    void DestroyComponent(Component c, bool detach)
+    {
+        if (c.destroyed) return;
+        if (c is Transform && detach) return; // a transform goes only with its object
+        if (c.live)
+        {
+            c.live = false;
+            Guard(c, static x => x.EngineDisable());
+        }
+        if (c.awoken) Guard(c, static x => x.EngineDestroy());
+        else if (c is GameBehaviour never) CancelInvokes(never, null);
+        c.destroyed = true;
+        if (c is GameBehaviour gb)
+        {
+            Null(updateList, gb); Null(lateList, gb); Null(fixedList, gb);
+        }
+        if (detach) c.gameObject.components.Remove(c);
+    }
+
+    void Null(List<GameBehaviour?> list, GameBehaviour gb)
+    {
+        if ((gb.callbacks & (CallbackMask.Update | CallbackMask.LateUpdate | CallbackMask.FixedUpdate)) == 0) return;
+        int i = list.IndexOf(gb);
+        if (i >= 0) { list[i] = null; listsDirty = true; }
+    }
+
+    /// <summary>Destroys every object of the old scene but the persistent ones.</summary>
+    internal void UnloadScene()
+    {
+        var doomed = new List<GameObject>();
+        foreach (var go in objects)
+        {
+            if (go.transform.parent is not null) continue;
+            if (go.persistent) { go.scene = persistentScene; continue; }
+            doomed.Add(go);
+        }
+        foreach (var go in doomed) DestroyObject(go);
+        CompactLists();
+        // Delayed calls and pending removals belong to the scene that is gone.
+        invokes.RemoveAll(static d => d.owner.destroyed);
+        destroyQueue.RemoveAll(static p => p.target.destroyed);
+        activeScene.isLoaded = false;
+    }
+
+    internal void DestroyAll()
+    {
+        var roots = new List<GameObject>();
+        foreach (var go in objects) if (go.transform.parent is null) roots.Add(go);
+        foreach (var go in roots) DestroyObject(go);
+        CompactLists();
+        invokes.Clear();
+        destroyQueue.Clear();
+        routines.Clear();
+    }
+}
