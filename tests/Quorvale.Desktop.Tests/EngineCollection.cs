@@ -1,0 +1,5 @@
+namespace Quorvale.Desktop.Tests;
+
+/// <summary>Tests that drive a GameHost or touch game statics run one at a time.</summary>
+[CollectionDefinition("Engine", DisableParallelization = true)]
+public class EngineCollection { }
