@@ -22,6 +22,7 @@ public static class UiDemoScene
         }
         int w = 1280, h = 720, frames = 0;
         string? shot = null;
+        bool allocReport = args.Contains("--alloc");
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--size" && args[i + 1].Split('x') is [var sw, var sh]) { w = int.Parse(sw); h = int.Parse(sh); }
@@ -39,7 +40,8 @@ public static class UiDemoScene
         host.LoadScene(SceneName);
         var ui = new UiRenderer();
 
-        int frame = 0;
+        int frame = 0, changedFrames = 0;
+        long drawBytes = 0, maxStill = 0, drawTicks = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             host.Update(Math.Min(Raylib.GetFrameTime(), 0.1f));
@@ -47,7 +49,19 @@ public static class UiDemoScene
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             // A stand-in for the 3D view: the UI is drawn over whatever is there.
             Raylib.DrawRectangleGradientV(0, 0, sw, sh, new Raylib_cs.Color(58, 86, 112, 255), new Raylib_cs.Color(28, 34, 30, 255));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             ui.Draw(host, sw, sh);
+            if (frame > 60) drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (frame > 60)
+            {
+                drawBytes += used;
+                // Frames where a read-out changed re-wrap that text; the others must allocate nothing.
+                if (UiDemoController.textChanged) changedFrames++;
+                else maxStill = Math.Max(maxStill, used);
+            }
+            UiDemoController.textChanged = false;
             Raylib.EndDrawing();
             host.EndFrame();
             if (frames > 0 && ++frame >= frames)
@@ -61,6 +75,9 @@ public static class UiDemoScene
                 break;
             }
         }
+        if (allocReport)
+            Console.WriteLine($"ui draw: {drawBytes} bytes over {frame - 60} frames; {changedFrames} frames with a changed read-out; max {maxStill} bytes on other frames; "
+                + $"{drawTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frame - 60):0.00} ms per Draw (CPU side)");
         ui.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -203,6 +220,7 @@ internal sealed class UiDemoController : GameBehaviour
     public Text? status, counter, volumeText;
     public Slider? volume, health;
     int shownCount = -1, shownVolume = -1, presses;
+    internal static bool textChanged;
 
     public void Press(string which)
     {
@@ -218,12 +236,14 @@ internal sealed class UiDemoController : GameBehaviour
         if (count != shownCount && counter is not null)
         {
             shownCount = count;
+            textChanged = true;
             counter.text = count.ToString();
         }
         int v = volume is null ? 0 : (int)volume.value;
         if (v != shownVolume && volumeText is not null)
         {
             shownVolume = v;
+            textChanged = true;
             volumeText.text = "Volume " + v;
         }
     }

@@ -37,7 +37,9 @@ public sealed class UiRenderer : IDisposable
     {
         regularPath = FindFont("sans-serif");
         boldPath = FindFont("sans-serif:bold") ?? regularPath;
-        if (regularPath is null) Log.Write("ui: no system font found through fontconfig; using raylib's built-in font");
+        Log.Write(regularPath is null
+            ? "ui: no system font found through fontconfig; using raylib's built-in font"
+            : $"ui: font {Path.GetFileName(regularPath)}, bold {Path.GetFileName(boldPath)}");
         measurer = new Measurer(this);
         // The sizes the menus and HUD use at 1280×720, loaded up front so the first menu does not hitch.
         foreach (int px in (ReadOnlySpan<int>)[14, 16, 18, 20, 24, 28, 32, 36, 48])
