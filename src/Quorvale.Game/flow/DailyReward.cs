@@ -34,6 +34,8 @@ public sealed class DailyReward : GameBehaviour
     public Button? claimButton;
     /// <summary>Shown beside the calendar's open button while a day can be claimed.</summary>
     public GameObject? claimableBadge;
+    /// <summary>The calendar itself, opened from the shop.</summary>
+    public GameObject? calendarPanel;
     public GameObject? rewardPanel;
     public Image? rewardPicture;
     public Text? rewardText;
@@ -121,6 +123,20 @@ public sealed class DailyReward : GameBehaviour
         rewardPanel?.SetActive(true);
         Recompute();
         Refresh();
+    }
+
+    /// <summary>Opens the calendar, with the claimable day worked out afresh.</summary>
+    public void ShowCalendar()
+    {
+        Recompute();
+        Refresh();
+        calendarPanel?.SetActive(true);
+    }
+
+    public void HideCalendar()
+    {
+        rewardPanel?.SetActive(false);
+        calendarPanel?.SetActive(false);
     }
 
     /// <summary>The reward panel's close button.</summary>

@@ -26,6 +26,9 @@ public partial class UIManager
     /// <summary>The line that confirms a purchase or an equip for a moment.</summary>
     public Text? ShopMessage;
 
+    /// <summary>What is shown and hidden with the confirmation (its backing); the line's own object when unset.</summary>
+    public GameObject? ShopMessagePanel;
+
     /// <summary>Shows one of the shop's two views.</summary>
     public void gunsView(string view)
     {
@@ -158,7 +161,7 @@ public partial class UIManager
     {
         if (ShopMessage is null) return;
         ShopMessage.text = message;
-        ShopMessage.gameObject.SetActive(true);
+        (ShopMessagePanel ?? ShopMessage.gameObject).SetActive(true);
         CancelInvoke(nameof(HideShopMessage));
         Invoke(nameof(HideShopMessage), ShopMessageSeconds);
     }
@@ -166,7 +169,8 @@ public partial class UIManager
     /// <summary>Ends the purchase or equip confirmation.</summary>
     public void HideShopMessage()
     {
-        if (ShopMessage is not null) ShopMessage.gameObject.SetActive(false);
+        if (ShopMessagePanel is not null) ShopMessagePanel.SetActive(false);
+        else ShopMessage?.gameObject.SetActive(false);
     }
 
     /// <summary>A missing entry of a scene list leaves that step undone.</summary>
