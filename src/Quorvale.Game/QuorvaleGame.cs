@@ -12,5 +12,6 @@ public static class QuorvaleGame
     public static void Register(GameHost host)
     {
         host.RegisterScene("Demo", DemoScene.Build);
+        host.RegisterScene("ShopPreview", ShopPreviewScene.Build);
     }
 }

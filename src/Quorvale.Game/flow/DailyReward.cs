@@ -47,6 +47,9 @@ public sealed class DailyReward : GameBehaviour
     public int lastClaimedDay { get; private set; }
 
     long shownSecondsLeft = -1;
+    // The stored claim as last read, so the countdown does not parse text every frame.
+    bool hasClaim;
+    DateTime claimedAt;
 
     /// <summary>The one place the game reads the wall clock. UTC, so a summer-time shift neither grants nor withholds a day.</summary>
     static DateTime SystemNow() => DateTime.UtcNow;
@@ -60,14 +63,14 @@ public sealed class DailyReward : GameBehaviour
     public override void Update()
     {
         if (claimableDay != 0 || rewards.Count == 0) return;
-        if (!TryReadClaimTime(out var claimed) || claimed.AddDays(1) <= now())
+        if (!hasClaim || claimedAt.AddDays(1) <= now())
         {
-            // The wait is over (or the stored claim went away): a day opens.
+            // The wait is over: a day opens.
             Recompute();
             Refresh();
             return;
         }
-        ShowCountdown(claimed);
+        ShowCountdown(claimedAt);
     }
 
     void ShowCountdown(DateTime claimed)
@@ -85,7 +88,9 @@ public sealed class DailyReward : GameBehaviour
     public void Recompute()
     {
         lastClaimedDay = Math.Max(0, Prefs.GetInt(LastRewardKey, 0));
-        if (!TryReadClaimTime(out var claimed))
+        hasClaim = TryReadClaimTime(out var claimed);
+        claimedAt = claimed;
+        if (!hasClaim)
         {
             claimableDay = 1;
             lastClaimedDay = 0;
@@ -182,7 +187,7 @@ public sealed class DailyReward : GameBehaviour
         claimableBadge?.SetActive(ready);
         shownSecondsLeft = -1;
         if (ready && statusText is not null) statusText.text = ClaimableText;
-        else if (!ready && TryReadClaimTime(out var claimed)) ShowCountdown(claimed);
+        else if (!ready && hasClaim) ShowCountdown(claimedAt);
     }
 
     static void SetActiveAt(List<GameObject> list, int index, bool active)

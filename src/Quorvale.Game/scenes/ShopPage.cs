@@ -17,6 +17,7 @@ public static class ShopPage
         if (page.GetComponent<RectTransform>() is null) page.AddComponent<RectTransform>().Stretch();
         var root = Fill(page, "Shop");
         root.AddComponent<Image>().color = Backdrop;
+        var content = Centered(root, "Content");
 
         ui.GunsView.Clear();
         ui.SniperLock.Clear();
@@ -24,10 +25,10 @@ public static class ShopPage
         ui.SmgEquipped.Clear();
         ui.SniperEquipped.Clear();
 
-        BuildHeader(root, out var dailyButton, out var badge);
-        var sniperGrid = Fill(root, "Sniper View");
-        var smgGrid = Fill(root, "SMG View");
-        var (smgTab, sniperTab) = BuildTabs(root, ui);
+        BuildHeader(content, out var dailyButton, out var badge);
+        var sniperGrid = Fill(content, "Sniper View");
+        var smgGrid = Fill(content, "SMG View");
+        var (smgTab, sniperTab) = BuildTabs(content, ui);
         ui.GunsView.Add(sniperGrid);
         ui.GunsView.Add(smgGrid);
         ui.GunsView.Add(smgTab);
@@ -35,8 +36,8 @@ public static class ShopPage
 
         BuildGrid(smgGrid, ui, WeaponKind.SubMachineGun, ui.SMGLock, ui.SmgEquipped);
         BuildGrid(sniperGrid, ui, WeaponKind.Sniper, ui.SniperLock, ui.SniperEquipped);
-        BuildSidePanel(root, ui);
-        BuildFooter(root, ui);
+        BuildSidePanel(content, ui);
+        BuildFooter(content, ui);
 
         // Both kinds share one popup, kept after the sub-machine-gun pairs.
         ui.SMGLock.Add(BuildLowCash(root));
@@ -197,7 +198,7 @@ public static class ShopPage
     {
         var popup = Fill(root, "Low Cash");
         popup.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
-        var box = Panel(popup, "Box", 430, 270, 420, 150, new Color(0.16f, 0.08f, 0.07f, 0.97f), 10f).gameObject;
+        var box = Panel(Centered(popup, "Centre"), "Box", 430, 270, 420, 150, new Color(0.16f, 0.08f, 0.07f, 0.97f), 10f).gameObject;
         Outline(box, "Edge", 0, 0, 420, 150, Locked, 2f, 10f);
         Label(box, "Title", 0, 28, 420, 40, "NOT ENOUGH FUNDS", 28, TextMain, TextAnchor.MiddleCenter, true);
         Label(box, "Hint", 0, 78, 420, 30, "Earn cash and gold with head shots and kills in missions.", 15, TextDim, TextAnchor.MiddleCenter);

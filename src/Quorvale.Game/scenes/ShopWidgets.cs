@@ -38,6 +38,15 @@ internal static class ShopWidgets
         return go;
     }
 
+    /// <summary>A 1280×720 box centred in its parent: the design space, kept whole whatever the window's shape.</summary>
+    public static GameObject Centered(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.ReferenceSize);
+        return go;
+    }
+
     public static Image Panel(GameObject parent, string name, float x, float y, float w, float h, Color color, float radius = 0f)
     {
         var img = Node(parent, name, x, y, w, h).AddComponent<Image>();
