@@ -11,7 +11,7 @@ public static class DailyRewardPanel
     /// <summary>Cash per day of an unbroken week; the last day is worth a good part of a cheap weapon.</summary>
     public static readonly int[] CashByDay = [500, 1000, 1500, 2500, 4000, 6000, 10000];
 
-    const float BoxW = 940, BoxH = 470, TileW = 116, TileH = 196, TileGap = 12;
+    const float BoxW = 940, BoxH = 440, TileW = 116, TileH = 196, TileGap = 12;
 
     /// <summary>Builds the (hidden) calendar under <paramref name="root"/> and puts its component there.</summary>
     public static DailyReward Build(GameObject root)

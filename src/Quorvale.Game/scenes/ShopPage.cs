@@ -54,10 +54,10 @@ public static class ShopPage
     {
         var bar = Panel(root, "Header", 0, 0, 1280, 72, Bar).gameObject;
         Label(bar, "Title", 28, 0, 300, 72, "ARMOURY", 34, TextMain, TextAnchor.MiddleLeft, true);
-        Label(bar, "Hint", 210, 0, 380, 72, "Buy and equip your weapons for the next mission", 14, TextDim);
-        Readout(bar, "Cash", 690, ShopArt.CashIcon(), "TotalScore", 150);
-        Readout(bar, "Gold", 872, ShopArt.GoldIcon(), "TotalGold", 100);
-        Readout(bar, "Medic", 1004, ShopArt.MedicIcon(), "Medic", 70);
+        Label(bar, "Hint", 236, 0, 380, 72, "Buy and equip your weapons for the next mission", 14, TextDim);
+        Readout(bar, "Cash", 636, ShopArt.CashIcon(), "TotalScore", 140);
+        Readout(bar, "Gold", 832, ShopArt.GoldIcon(), "TotalGold", 90);
+        Readout(bar, "Medic", 978, ShopArt.MedicIcon(), "Medic", 70);
         dailyButton = ShopWidgets.Button(bar, "Daily Reward", 1108, 16, 150, 40, "DAILY REWARD", AccentDeep, null, "", fontSize: 14);
         badge = Panel(dailyButton.gameObject, "Claimable", 138, -6, 18, 18, new Color(0.9f, 0.2f, 0.15f), 9f).gameObject;
         badge.GetComponent<Image>()!.raycastTarget = false;
@@ -109,8 +109,8 @@ public static class ShopPage
     {
         var card = Panel(grid, "Card " + w.equipValue, x, y, CardW, CardH, Card, 8f).gameObject;
         Outline(card, "Edge", 0, 0, CardW, CardH, CardEdge, 1f, 8f);
-        Label(card, "Name", 12, 8, 200, 24, w.displayName, 18, TextMain, TextAnchor.MiddleLeft, true);
-        Label(card, "Kind", 12, 30, 210, 16, Describe(w), 12, TextDim);
+        Label(card, "Name", 12, 6, 210, 24, w.displayName, 18, TextMain, TextAnchor.MiddleLeft, true);
+        Label(card, "Kind", 12, 30, 156, 16, Describe(w), 12, TextDim);
         Picture(card, "Picture", 17, 48, 200, 64, ShopArt.WeaponIcon(w));
 
         for (int s = 0; s < WeaponCatalog.StatCount; s++)
@@ -123,7 +123,7 @@ public static class ShopPage
         }
 
         ownedObj = Node(card, "Owned", 0, 0, CardW, CardH);
-        Tag(ownedObj, "Owned Tag", CardW - 70, 10, 60, w.isFree ? "FREE" : "OWNED", Owned);
+        Tag(ownedObj, "Owned Tag", CardW - 70, 28, 60, w.isFree ? "FREE" : "OWNED", Owned);
         string equipMethod = w.kind == WeaponKind.SubMachineGun ? nameof(UIManager.SmgEquip) : nameof(UIManager.SniperEquip);
         ShopWidgets.Button(ownedObj, "Equip", 12, 204, CardW - 24, 38, "EQUIP", PlainButton, ui, equipMethod, w.equipValue);
 
@@ -131,7 +131,7 @@ public static class ShopPage
         if (!w.isFree)
         {
             lockObj = Node(card, "Locked", 0, 0, CardW, CardH);
-            Tag(lockObj, "Lock Tag", CardW - 70, 10, 60, "LOCKED", Locked);
+            Tag(lockObj, "Lock Tag", CardW - 70, 28, 60, "LOCKED", Locked);
             string buy = w.kind == WeaponKind.SubMachineGun ? nameof(UIManager.SMGUnlock) : nameof(UIManager.SniperUnlock);
             PriceButton(lockObj, "Buy Cash", 12, 204, 116, 38, ShopArt.CashIcon(), Money(w.cashPrice), CashButton, ui, buy, w.cashButton);
             PriceButton(lockObj, "Buy Gold", 134, 204, 88, 38, ShopArt.GoldIcon(), Money(w.goldPrice), GoldButton, ui, buy, w.goldButton);
@@ -153,7 +153,7 @@ public static class ShopPage
             FireMode.Burst => w.burstCount.ToString(CultureInfo.InvariantCulture) + "-round burst",
             _ => w.kind == WeaponKind.Sniper ? "Sniper rifle" : "Semi-auto",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"{mode}  ·  {w.magazine} / {w.reserve} rounds");
+        return string.Create(CultureInfo.InvariantCulture, $"{mode}  ·  {w.magazine}/{w.reserve}");
     }
 
     static string Money(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
@@ -198,10 +198,10 @@ public static class ShopPage
     {
         var popup = Fill(root, "Low Cash");
         popup.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
-        var box = Panel(Centered(popup, "Centre"), "Box", 430, 270, 420, 150, new Color(0.16f, 0.08f, 0.07f, 0.97f), 10f).gameObject;
-        Outline(box, "Edge", 0, 0, 420, 150, Locked, 2f, 10f);
-        Label(box, "Title", 0, 28, 420, 40, "NOT ENOUGH FUNDS", 28, TextMain, TextAnchor.MiddleCenter, true);
-        Label(box, "Hint", 0, 78, 420, 30, "Earn cash and gold with head shots and kills in missions.", 15, TextDim, TextAnchor.MiddleCenter);
+        var box = Panel(Centered(popup, "Centre"), "Box", 380, 270, 520, 150, new Color(0.16f, 0.08f, 0.07f, 0.97f), 10f).gameObject;
+        Outline(box, "Edge", 0, 0, 520, 150, Locked, 2f, 10f);
+        Label(box, "Title", 0, 28, 520, 40, "NOT ENOUGH FUNDS", 28, TextMain, TextAnchor.MiddleCenter, true);
+        Label(box, "Hint", 0, 78, 520, 30, "Earn cash and gold with head shots and kills in missions.", 15, TextDim, TextAnchor.MiddleCenter);
         popup.SetActive(false);
         return popup;
     }
