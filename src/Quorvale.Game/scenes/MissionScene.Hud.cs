@@ -80,11 +80,13 @@ public static partial class MissionScene
 
         var pauseButton = MakeButton(hud, "Pause Button", "II", gm, nameof(GameManager.Pause), ChipColor, 30);
         Rect(pauseButton.gameObject).Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(72, 72));
+        pauseButton.shortcut = KeyCode.Escape;
         var esc = Label(hud, "Pause Hint", "ESC", 14, TextDim, TextAnchor.MiddleCenter, bold: true);
         Rect(esc.gameObject).Place(new Vector2(1f, 0f), new Vector2(-24, 98), new Vector2(72, 20));
 
         var medic = MakeButton(hud, "Medic Button", "", gm, nameof(GameManager.GetMedic), ChipColor, 20);
         Rect(medic.gameObject).Place(new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(120, 120));
+        medic.shortcut = KeyCode.M;
         var plate = Box(medic.transform, "Plate", new Color(0.95f, 0.95f, 0.95f, 0.95f), 12f);
         Rect(plate.gameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(70, 70));
         plate.raycastTarget = false;
@@ -153,7 +155,7 @@ public static partial class MissionScene
         Rect(objective.gameObject).Place(Vector2.Zero, new Vector2(48, 350), new Vector2(744, 30));
         var start = MakeButton(p, "Start Button", "START MISSION", gm, nameof(GameManager.intsClose), Primary, 28);
         Rect(start.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(340, 66));
-        start.shortcut = KeyCode.Return;
+        start.isDefault = true;
         root.SetActive(false);
         return root;
     }
@@ -173,6 +175,11 @@ public static partial class MissionScene
         {
             var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? Primary : Secondary, 26);
             Rect(b.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 140 + i * 82), new Vector2(320, 64));
+            if (i == 0)
+            {
+                b.isDefault = true;
+                b.shortcut = KeyCode.Escape;
+            }
         }
         var hint = Label(p, "Hint", "ESC TO RESUME", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
         Rect(hint.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(440, 24));
@@ -195,6 +202,7 @@ public static partial class MissionScene
         Rect(sub.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(580, 34));
         var restart = MakeButton(p, "RESTART Button", "RESTART", gm, nameof(GameManager.Restart), Primary, 26);
         Rect(restart.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(-125, -48), new Vector2(230, 66));
+        restart.isDefault = true;
         var home = MakeButton(p, "HOME Button", "HOME", gm, nameof(GameManager.Home), Secondary, 26);
         Rect(home.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(125, -48), new Vector2(230, 66));
         root.SetActive(false);
@@ -235,6 +243,7 @@ public static partial class MissionScene
         {
             var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? Primary : Secondary, 26);
             Rect(b.gameObject).Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 200, -40), new Vector2(184, 64));
+            b.isDefault = i == 0;
         }
         root.SetActive(false);
 

@@ -323,24 +323,15 @@ public static partial class MissionScene
         }
     }
 
-    /// <summary>The mission's keys: Esc pauses and resumes, M uses a medic kit, and with --dev K ends the level as if the last enemy fell.</summary>
+    /// <summary>The mission's own keys beyond the buttons' shortcuts: with --dev, K ends the level as if the last enemy fell.</summary>
     public sealed class MissionKeys : GameBehaviour
     {
         public GameManager? manager;
 
         public override void Update()
         {
-            if (manager is null) return;
-            if (Input.GetKeyDown(KeyCode.Escape))
-            {
-                if (manager.IsPaused) manager.Resume();
-                else if (manager.IsPlaying) manager.Pause();
-            }
-            else if (Input.GetKeyDown(KeyCode.M) && manager.IsPlaying)
-            {
-                manager.GetMedic();
-            }
-            if (LaunchOptions.Dev && Input.GetKeyDown(KeyCode.K) && manager.IsPlaying && manager.ending == GameManager.Outcome.None)
+            if (manager is null || !LaunchOptions.Dev) return;
+            if (Input.GetKeyDown(KeyCode.K) && manager.IsPlaying && manager.ending == GameManager.Outcome.None)
             {
                 CharacterDamage.deathcount = 0;
                 CharacterDamage.LC = true;
