@@ -175,12 +175,23 @@ public static partial class MissionScene
     {
         var props = new GameObject("Props");
         props.transform.SetParent(shared, false);
-        var keepClear = new List<Vector2>();
-        foreach (var l in file.levels) keepClear.Add(l.start);
+        // Nothing stands on a start or in the first stretch of the view from it, where the intro vehicles fly.
+        var keepClear = new List<Vector3>();
+        foreach (var l in file.levels)
+        {
+            float yr = l.yaw * Mathf.Deg2Rad;
+            var ahead = new Vector2(MathF.Sin(yr), MathF.Cos(yr));
+            keepClear.Add(new Vector3(l.start.X, l.start.Y, 14f));
+            for (int k = 1; k <= 3; k++)
+            {
+                var p = l.start + ahead * (12f * k);
+                keepClear.Add(new Vector3(p.X, p.Y, 9f));
+            }
+        }
         foreach (var g in file.props)
             if (g.placed)
             {
-                keepClear.Add(g.at);
+                keepClear.Add(new Vector3(g.at.X, g.at.Y, 8f));
                 var p = new Vector3(g.at.X, 0, g.at.Y);
                 p.Y = terrain.SampleHeight(p);
                 PropModels.Build(g.kind, props.transform, p, g.yaw, g.minScale);
@@ -198,7 +209,7 @@ public static partial class MissionScene
                     float a = rnd.Range(0f, MathF.Tau);
                     float r = MathF.Sqrt(rnd.Range(g.minDistance * g.minDistance, g.maxDistance * g.maxDistance));
                     var at = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
-                    if (MathF.Abs(at.X) > half || MathF.Abs(at.Y) > half || Crowded(keepClear, at, 9f)) continue;
+                    if (MathF.Abs(at.X) > half || MathF.Abs(at.Y) > half || Crowded(keepClear, at)) continue;
                     var p = new Vector3(at.X, 0, at.Y);
                     if (terrain.SampleNormal(p).Y < 0.8f) continue;
                     float scale = rnd.Range(g.minScale, g.maxScale);
@@ -210,10 +221,11 @@ public static partial class MissionScene
         }
     }
 
-    static bool Crowded(List<Vector2> keepClear, Vector2 at, float radius)
+    /// <summary>Whether a point falls inside any keep-clear circle (x, z, radius).</summary>
+    static bool Crowded(List<Vector3> keepClear, Vector2 at)
     {
         foreach (var c in keepClear)
-            if (Vector2.DistanceSquared(c, at) < radius * radius) return true;
+            if (Vector2.DistanceSquared(new Vector2(c.X, c.Y), at) < c.Z * c.Z) return true;
         return false;
     }
 

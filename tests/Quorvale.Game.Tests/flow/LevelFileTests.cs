@@ -32,7 +32,7 @@ public class LevelFileTests
     [InlineData("\"name\": \"River Crossing\",", "\"name\": 7,", 1, "name")]
     [InlineData("\"fog\": \"#9fb59a\"", "\"fog\": \"green\"", 0, "look.fog")]
     [InlineData("\"kind\": \"hut\"", "\"kind\": \"castle\"", 0, "props[4].kind")]
-    [InlineData("\"fogDensity\": 0.0105,", "", 0, "look.fogDensity")]
+    [InlineData("\"fogDensity\": 0.0085,", "", 0, "look.fogDensity")]
     public void Malformed_file_is_rejected_naming_file_level_and_field(string find, string replace, int level, string field)
     {
         string json = Sample(t =>
