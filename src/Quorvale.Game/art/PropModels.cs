@@ -26,6 +26,7 @@ public static class PropModels
     static readonly Material Olive = new(new Color(0.33f, 0.36f, 0.22f), SurfacePattern.Noise, 1f);
     static readonly Material Crate = new(new Color(0.52f, 0.40f, 0.22f), SurfacePattern.Checker, 2f);
     static readonly Material Beacon = new(new Color(1f, 0.2f, 0.15f)) { unlit = true };
+    static readonly Material LitWindow = new(new Color(1f, 0.8f, 0.45f)) { emission = 0.8f };
 
     /// <summary>Builds one prop of a kind at a ground point, facing <paramref name="yaw"/>, scaled uniformly; <paramref name="variation"/> (0..1) shades copies apart.</summary>
     public static GameObject Build(string kind, Transform parent, Vector3 ground, float yaw, float scale, float variation = 0.5f)
@@ -87,7 +88,7 @@ public static class PropModels
             case "cabin":
                 Part(t, "Walls", Mesh.Cube, Planks, new Vector3(0, 1.3f, 0), new Vector3(5.0f, 2.6f, 4.0f));
                 Part(t, "Door", Mesh.Cube, DarkSteel, new Vector3(0, 1.0f, 2.01f), new Vector3(1.0f, 2.0f, 0.05f));
-                Part(t, "Window", Mesh.Cube, new Material(new Color(1f, 0.8f, 0.45f)) { emission = 0.8f }, new Vector3(1.6f, 1.5f, 2.01f), new Vector3(0.8f, 0.6f, 0.05f));
+                Part(t, "Window", Mesh.Cube, LitWindow, new Vector3(1.6f, 1.5f, 2.01f), new Vector3(0.8f, 0.6f, 0.05f));
                 Part(t, "Roof", Mesh.Cube, Snow, new Vector3(0, 3.1f, -1.05f), new Vector3(5.6f, 0.3f, 2.7f), new Vector3(-34, 0, 0));
                 Part(t, "Roof", Mesh.Cube, Snow, new Vector3(0, 3.1f, 1.05f), new Vector3(5.6f, 0.3f, 2.7f), new Vector3(34, 0, 0));
                 Part(t, "Chimney", Mesh.Cube, Stone, new Vector3(1.6f, 3.4f, -0.6f), new Vector3(0.6f, 1.6f, 0.6f));

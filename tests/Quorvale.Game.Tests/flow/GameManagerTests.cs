@@ -364,7 +364,7 @@ public class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void Escape_pauses_and_resumes_and_the_cursor_follows_play()
+    public void Escape_pauses_and_resumes_M_uses_a_kit_and_the_cursor_follows_play()
     {
         var gm = f.Start(6);
         Assert.False(Input.cursorLocked);    // the briefing is up
@@ -387,6 +387,12 @@ public class GameManagerTests : IDisposable
         Assert.False(gm.panels[1].activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.True(Input.cursorLocked);
+
+        f.store.SetInt("Medic", 1);
+        f.input.Tap(KeyCode.M);
+        f.host.Step();
+        Assert.Equal(0, f.store.GetInt("Medic"));
+        Assert.True(GameManager.med);
     }
 
     [Theory]
