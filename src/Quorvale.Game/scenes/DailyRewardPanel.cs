@@ -23,7 +23,7 @@ public static class DailyRewardPanel
         var panel = Fill(root, "Daily Reward");
         panel.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.6f);
         float bx = (1280 - BoxW) / 2, by = (720 - BoxH) / 2;
-        var box = Panel(Centered(panel, "Centre"), "Box", bx, by, BoxW, BoxH, new Color(0.09f, 0.11f, 0.14f, 0.98f), 12f).gameObject;
+        var box = Panel(Centered(panel, "Centre"), "Box", bx, by, BoxW, BoxH, new Color(0.09f, 0.11f, 0.14f), 12f).gameObject;
         Outline(box, "Edge", 0, 0, BoxW, BoxH, new Color(1f, 1f, 1f, 0.1f), 1f, 12f);
         Label(box, "Title", 28, 16, 600, 40, "DAILY REWARD", 30, TextMain, TextAnchor.MiddleLeft, true);
         Label(box, "Hint", 28, 54, 700, 22, "Claim every day: the cash grows for seven days in a row. Miss a day and it starts again.", 14, TextDim);

@@ -47,7 +47,7 @@ public static class ShopPage
         dailyButton.OnClick(daily, nameof(DailyReward.ShowCalendar));
 
         ui.gunsView("Smg");
-        ui.RefreshShopLocks();
+        root.AddComponent<ShopView>().ui = ui;
     }
 
     static void BuildHeader(GameObject root, out Button dailyButton, out GameObject badge)

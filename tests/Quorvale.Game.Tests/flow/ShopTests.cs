@@ -157,14 +157,13 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Lock_state_at_start_follows_the_ownership_keys()
+    public void Lock_state_on_showing_the_shop_follows_the_ownership_keys()
     {
         host.Settings.SetInt("ShotUnlock", 2);     // SMG pair 1
         host.Settings.SetInt("Ak47Unlock1", 2);    // SMG pair 6
         host.Settings.SetInt("HeavyUnlock", 2);    // sniper pair 2
         host.Settings.SetInt("AwmUnlock", 1);      // 1 means not bought
         Open();
-        ui.RefreshShopLocks();
         for (int p = 0; p < 7; p++)
         {
             bool smg = p is 1 or 6, sniper = p == 2;
@@ -173,6 +172,14 @@ public sealed class ShopTests : IDisposable
             Assert.Equal(!sniper, ui.SniperLock[2 * p].activeSelf);
             Assert.Equal(sniper, ui.SniperLock[2 * p + 1].activeSelf);
         }
+
+        // A key stored while the page is hidden shows the next time the page opens.
+        var page = GameObject.Find("Shop Page")!;
+        page.SetActive(false);
+        host.Settings.SetInt("m4a1Unlock", 2);
+        page.SetActive(true);
+        Assert.False(ui.SMGLock[0].activeSelf);
+        Assert.True(ui.SMGLock[1].activeSelf);
     }
 
     [Theory]
@@ -187,7 +194,7 @@ public sealed class ShopTests : IDisposable
         host.Settings.SetInt("SMG", 5);
         host.Settings.SetInt("Sniper", 5);
         Open();
-        ui.RefreshShopLocks();
+        for (int c = 2; c <= 9; c++) Assert.Equal(c == 5, ui.SmgEquipped[c - 2].activeSelf);
         if (operation == "SmgEquip") ui.SmgEquip(value); else ui.SniperEquip(value);
         Assert.Equal(code, host.Settings.GetInt(key));
         var marks = key == "SMG" ? ui.SmgEquipped : ui.SniperEquipped;
