@@ -97,7 +97,8 @@ public sealed class AnimationState
             case WrapMode.PingPong:
                 return false;
             default:
-                return speed >= 0f ? t >= len : t <= 0f;
+                // A little slack, so a clip played for exactly its length has ended.
+                return speed >= 0f ? t >= len - 1e-4f : t <= 1e-4f;
         }
     }
 

@@ -123,12 +123,12 @@ public sealed class AudioSystem : EngineSystem
         bool hasListener = listener is not null && !listener.destroyed;
         if (hasListener) { lp = listener!.transform.position; lr = listener.transform.rotation; }
 
-        for (int i = live.Count - 1; i >= 0; i--)
+        // In start order, so voices reach the device in the order they were played.
+        for (int i = 0; i < live.Count; i++)
         {
-            if (i >= live.Count) continue;
             var v = live[i];
             var src = v.source!;
-            if (src.destroyed) { EndVoice(v); continue; }
+            if (src.destroyed) { EndVoice(v); i--; continue; }
             bool held = src.paused || (paused && !src.ignoreListenerPause);
             if (held)
             {
@@ -164,7 +164,7 @@ public sealed class AudioSystem : EngineSystem
                 float len = v.clip.length;
                 if (v.position >= len)
                 {
-                    if (!v.loop || len <= 0f) { EndVoice(v); continue; }
+                    if (!v.loop || len <= 0f) { EndVoice(v); i--; continue; }
                     v.position %= len;
                     if (v.handle != 0) { backend.Stop(v.handle); v.handle = 0; }
                 }
