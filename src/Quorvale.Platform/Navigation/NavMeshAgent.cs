@@ -35,6 +35,7 @@ public sealed class NavMeshAgent : Behaviour
     Vector3[] corners = new Vector3[16];
     int cornerCount;
     int cornerIndex;
+    int lookedFrom = -1, lookedAt = -1;
     NavMeshPathStatus status = NavMeshPathStatus.PathInvalid;
 
     internal override void EngineEnable()
@@ -229,6 +230,7 @@ public sealed class NavMeshAgent : Behaviour
 
     void ClearPath()
     {
+        lookedFrom = -1;
         cornerCount = 0;
         cornerIndex = 0;
         status = NavMeshPathStatus.PathInvalid;
@@ -240,6 +242,7 @@ public sealed class NavMeshAgent : Behaviour
         if (f is null || !onMesh) return false;
         status = f.Plan(simPos, dest, ref corners, out cornerCount);
         cornerIndex = cornerCount > 1 ? 1 : 0;
+        lookedFrom = -1;
         plannedDest = dest;
         if (status == NavMeshPathStatus.PathInvalid) cornerCount = 0;
         return cornerCount > 0;
@@ -336,13 +339,16 @@ public sealed class NavMeshAgent : Behaviour
     {
         float reach = MathF.Max(0.1f, speed * dt * 1.5f);
         while (cornerIndex < cornerCount - 1 && Flat2(corners[cornerIndex], pos) <= reach * reach) cornerIndex++;
-        // Cut to the next corner as soon as it is in a straight walk.
+        // Cut to the next corner as soon as it is in a straight walk (looked at again on a new cell only).
+        if (cell == lookedFrom && cornerIndex == lookedAt) return;
+        lookedFrom = cell;
         while (cornerIndex < cornerCount - 1)
         {
             Vector3 next = corners[cornerIndex + 1];
             if (!g.Walk(pos.X, pos.Z, next.X, next.Z)) break;
             cornerIndex++;
         }
+        lookedAt = cornerIndex;
     }
 
     /// <summary>Keeps a move on walkable cells: a blocked move slides along the wall, or stays put.</summary>

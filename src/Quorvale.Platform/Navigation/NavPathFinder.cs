@@ -9,10 +9,15 @@ internal sealed class NavPathFinder
 
     readonly NavGrid g;
     // Search state lives as long as the grid; a generation stamp stands in for clearing it.
-    readonly float[] gScore;
-    readonly int[] parent;
-    readonly int[] openGen;
-    readonly int[] closedGen;
+    struct Node
+    {
+        public float g;
+        public int parent;
+        public int openGen;
+        public int closedGen;
+    }
+
+    readonly Node[] nodes;   // one record per cell keeps a neighbour's state in one cache line
     int gen;
     int[] heapCell = new int[1024];
     float[] heapKey = new float[1024];
@@ -24,10 +29,7 @@ internal sealed class NavPathFinder
     {
         g = grid;
         int n = grid.CellCount;
-        gScore = new float[n];
-        parent = new int[n];
-        openGen = new int[n];
-        closedGen = new int[n];
+        nodes = new Node[n];
     }
 
     /// <summary>How far off the walkable cells a path may start, horizontally.</summary>
@@ -59,6 +61,15 @@ internal sealed class NavPathFinder
             float near = 2f * g.cellSize;
             if (goal < 0 || dx * dx + dz * dz > near * near) status = NavMeshPathStatus.PathPartial;
         }
+        if (g.Walk(sp.X, sp.Z, gp.X, gp.Z))
+        {
+            // In plain view: no search needed.
+            if (corners.Length < 2) corners = new Vector3[8];
+            corners[0] = sp;
+            corners[1] = gp;
+            count = 2;
+            return status;
+        }
         if (!Search(start, goal)) return NavMeshPathStatus.PathInvalid;
         count = Smooth(sp, gp, ref corners);
         return status;
@@ -81,59 +92,66 @@ internal sealed class NavPathFinder
         return g.FindNearest(from, StartReach, g.settings.agentHeight, 0, out cell, out point);
     }
 
-    float Heuristic(int c, int gx, int gz)
+    float Heuristic(int cx, int cz, int gx, int gz)
     {
-        int dx = Math.Abs(c % g.width - gx), dz = Math.Abs(c / g.width - gz);
+        int dx = Math.Abs(cx - gx), dz = Math.Abs(cz - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        // Slightly inflated: among equal paths, prefer the one nearer the goal (far fewer cells opened).
-        return (hi + (Sqrt2 - 1f) * lo) * g.cellSize * 1.001f;
+        // Inflated by 5 %: paths stay within 5 % of the shortest (before smoothing) and open
+        // about a third of the cells an exact search would on a cluttered level.
+        return (hi + (Sqrt2 - 1f) * lo) * g.cellSize * 1.05f;
     }
 
     bool Search(int start, int goal)
     {
         if (++gen == int.MaxValue)
         {
-            Array.Clear(openGen);
-            Array.Clear(closedGen);
+            Array.Clear(nodes);
             gen = 1;
         }
-        int gx = goal % g.width, gz = goal / g.width;
-        heapCount = 0;
-        gScore[start] = 0f;
-        parent[start] = -1;
-        openGen[start] = gen;
-        Push(start, Heuristic(start, gx, gz));
-        float cs = g.cellSize, diag = g.cellSize * Sqrt2;
         int w = g.width;
+        int gx = goal % w, gz = goal / w;
+        heapCount = 0;
+        ref Node s0 = ref nodes[start];
+        s0.g = 0f;
+        s0.parent = -1;
+        s0.openGen = gen;
+        Push(start, Heuristic(start % w, start / w, gx, gz));
+        float cs = g.cellSize, diag = g.cellSize * Sqrt2;
+        var links = g.links;
+        var dxs = NavGrid.DX;
+        var dzs = NavGrid.DZ;
         bool found = false;
         while (heapCount > 0)
         {
             int c = Pop();
-            if (closedGen[c] == gen) continue;
-            closedGen[c] = gen;
+            ref Node cn = ref nodes[c];
+            if (cn.closedGen == gen) continue;
+            cn.closedGen = gen;
             if (c == goal) { found = true; break; }
-            byte m = g.links[c];
-            int cx = c % w, cz = c / w;
-            float gc = gScore[c];
+            byte m = links[c];
+            int cz = c / w, cx = c - cz * w;
+            float gc = cn.g;
             for (int dir = 0; dir < 8; dir++)
             {
                 if ((m & (1 << dir)) == 0) continue;
-                int nb = (cz + NavGrid.DZ[dir]) * w + cx + NavGrid.DX[dir];
-                if (closedGen[nb] == gen) continue;
+                int nx = cx + dxs[dir], nz = cz + dzs[dir];
+                int nb = nz * w + nx;
+                ref Node nn = ref nodes[nb];
+                if (nn.closedGen == gen) continue;
                 float ng = gc + (dir < 4 ? cs : diag);
-                if (openGen[nb] == gen && ng >= gScore[nb]) continue;
-                openGen[nb] = gen;
-                gScore[nb] = ng;
-                parent[nb] = c;
-                Push(nb, ng + Heuristic(nb, gx, gz));
+                if (nn.openGen == gen && ng >= nn.g) continue;
+                nn.openGen = gen;
+                nn.g = ng;
+                nn.parent = c;
+                Push(nb, ng + Heuristic(nx, nz, gx, gz));
             }
         }
         if (!found) { cellCount = 0; return false; }
         int n = 0;
-        for (int c = goal; c >= 0; c = parent[c]) n++;
+        for (int c = goal; c >= 0; c = nodes[c].parent) n++;
         if (cellPath.Length < n) cellPath = new int[Math.Max(n, cellPath.Length * 2)];
         cellCount = n;
-        for (int c = goal, i = n - 1; c >= 0; c = parent[c], i--) cellPath[i] = c;
+        for (int c = goal, i = n - 1; c >= 0; c = nodes[c].parent, i--) cellPath[i] = c;
         return true;
     }
 
