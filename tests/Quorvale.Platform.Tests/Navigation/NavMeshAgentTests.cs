@@ -41,6 +41,10 @@ public class NavMeshAgentTests : IDisposable
     {
         var go = new GameObject("Agent");
         go.transform.position = at;
+        // Soldiers carry their own capsule; it must not count as an obstacle in the bake.
+        var body = go.AddComponent<CapsuleCollider>();
+        body.radius = radius;
+        body.center = new Vector3(0f, 1f, 0f);
         var a = go.AddComponent<NavMeshAgent>();
         a.radius = radius;
         return a;
@@ -88,6 +92,42 @@ public class NavMeshAgentTests : IDisposable
         host!.Step(60);
         Assert.Equal(rest, agent.transform.position);
         Assert.Equal(Vector3.Zero, agent.velocity);
+    }
+
+    [Fact]
+    public void Planned_corners_around_a_wall_are_joined_by_clear_straight_legs()
+    {
+        Level(() => Box(new Vector3(0f, 1.5f, 0f), new Vector3(0.4f, 3f, 12f), new Vector3(0f, 20f, 0f)));
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-6f, 0f, 0f), new Vector3(6f, 0f, 0f), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var c = path.corners;
+        Assert.InRange(c.Length, 3, 5);
+        for (int i = 0; i + 1 < c.Length; i++) Assert.False(NavMesh.Raycast(c[i], c[i + 1], out _));
+        Assert.True(NavMesh.Raycast(c[0], c[^1], out var hit));
+        Assert.InRange(hit.position.X, -1f, -0.4f);
+    }
+
+    [Fact]
+    public void Follows_a_destination_that_keeps_moving()
+    {
+        NavMeshAgent agent = null!;
+        Level(() =>
+        {
+            Box(new Vector3(0f, 1.5f, 2f), new Vector3(0.4f, 3f, 8f));
+            agent = Agent(new Vector3(-5f, 0f, 0f));
+        });
+        agent.speed = 4f;
+        var target = new Vector3(5f, 0f, -4f);
+        for (int i = 0; i < 240; i++)
+        {
+            // A chased target drifts a little each frame, as the player does.
+            target.Z = -4f + 8f * MathF.Min(1f, i / 180f);
+            agent.SetDestination(target);
+            host!.Step();
+        }
+        Assert.True(host!.RunUntil(() => Flat(agent.transform.position, target) < 0.05f, 10f), $"ended at {agent.transform.position}");
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.pathStatus);
     }
 
     [Fact]
