@@ -9,6 +9,7 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["nav"] = NavBench.Run,
+        ["media"] = MediaBench.Run,
     };
 
     public static int Main(string[] args)
