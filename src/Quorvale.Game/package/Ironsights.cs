@@ -32,7 +32,7 @@ public class Ironsights : GameBehaviour
     public float walkStrafeRoll = 1f, sprintStrafeRoll = 2f;
 
     /// <summary>Where the slot sits in the hands, from the hip and when aiming (relative to the eye).</summary>
-    public Vector3 hipPosition = new(0.15f, -0.16f, 0.3f), zoomPosition = new(0f, -0.095f, 0.2f);
+    public Vector3 hipPosition = new(0.14f, -0.13f, 0.22f), zoomPosition = new(0f, -0.085f, 0.17f);
     public float bobSpeed = 9f, bobAmount = 0.012f;
     public float swayAmount = 0.5f;
 
@@ -158,7 +158,9 @@ public class Ironsights : GameBehaviour
         sway = Vector2.Lerp(sway, new Vector2(Mathf.Clamp(look.X * 0.02f, -1f, 1f), Mathf.Clamp(look.Y * 0.02f, -1f, 1f)), dt * 8f);
         float swayScale = aiming ? 0.2f : 1f;
 
-        Vector3 target = (aiming ? zoomPosition : hipPosition) + bob + new Vector3(-sway.X * 0.01f * swayScale, -sway.Y * 0.01f * swayScale, 0f)
+        Vector3 hands = aiming ? zoomPosition : hipPosition;
+        if (aiming && WeaponBehaviorComponent is { } w) hands.Y = -w.sightHeight;
+        Vector3 target = hands + bob + new Vector3(-sway.X * 0.01f * swayScale, -sway.Y * 0.01f * swayScale, 0f)
                          + new Vector3(0f, switchMove * 0.5f - jumpAmt, 0f);
         gun.localPosition = Vec3.SmoothDamp(gun.localPosition, target, ref gunVelocity, aiming ? 0.05f : 0.09f, dt);
         gun.localRotation = Quat.Euler(sway.Y * swayAmount * swayScale, -sway.X * swayAmount * swayScale,

@@ -37,6 +37,8 @@ public class WeaponBehavior : GameBehaviour
     /// <summary>Empty hands: nothing to fire, nothing to aim.</summary>
     public bool unarmed;
     public string displayName = "";
+    /// <summary>Height of the sight line above the grip: aiming lifts the weapon so it meets the eye.</summary>
+    public float sightHeight = 0.085f;
 
     // ---------- firing ----------
 

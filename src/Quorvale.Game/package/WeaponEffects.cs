@@ -22,7 +22,7 @@ public class WeaponEffects : GameBehaviour
     static readonly Color WaterColor = new(0.82f, 0.9f, 1f);
     static readonly Color TracerColor = new(1f, 0.86f, 0.45f);
 
-    sealed class Tracer
+    sealed class Streak
     {
         public required Transform t;
         public required MeshRenderer r;
@@ -42,7 +42,7 @@ public class WeaponEffects : GameBehaviour
     Material bitMat = null!, glowMat = null!;
     Transform[] marks = [];
     int nextMark, marksUsed;
-    Tracer[] tracers = [];
+    Streak[] tracers = [];
     int nextTracer;
     Bit[] bits = [];
     int nextBit;
@@ -73,7 +73,7 @@ public class WeaponEffects : GameBehaviour
             marks[i] = m.transform;
         }
         var tracerMat = new Material(TracerColor) { unlit = true, emission = 1f };
-        tracers = new Tracer[maxTracers];
+        tracers = new Streak[maxTracers];
         for (int i = 0; i < maxTracers; i++)
         {
             var g = new GameObject("Tracer");
@@ -82,7 +82,7 @@ public class WeaponEffects : GameBehaviour
             r.mesh = Mesh.Cube;
             r.material = tracerMat;
             g.SetActive(false);
-            tracers[i] = new Tracer { t = g.transform, r = r };
+            tracers[i] = new Streak { t = g.transform, r = r };
         }
         bitMat = new Material(Color.white);
         glowMat = new Material(Color.white) { unlit = true, emission = 1f };
@@ -200,7 +200,7 @@ public class WeaponEffects : GameBehaviour
         PlaceTracer(tr);
     }
 
-    void PlaceTracer(Tracer tr)
+    void PlaceTracer(Streak tr)
     {
         float head = MathF.Min(tr.travelled + tracerLength, tr.distance);
         float tail = MathF.Min(tr.travelled, tr.distance);
