@@ -62,8 +62,8 @@ public static class MenuKit
         var go = img.gameObject;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
+        // The image stays white: the drawn colour is its colour times the state's tint.
         b.colors = Colors(style);
-        img.color = b.colors.normalColor;
         if (style != Style.Quiet)
         {
             var edge = Box(go, "Edge", style == Style.Danger ? Danger : Accent, 2f, false);
@@ -77,7 +77,7 @@ public static class MenuKit
         return b;
     }
 
-    /// <summary>Tints per state; the image itself is white-on-tint so the block is the colour seen.</summary>
+    /// <summary>Tints per state; over a white image the block's colours are the colours seen.</summary>
     public static ColorBlock Colors(Style style) => style switch
     {
         Style.Primary => new ColorBlock

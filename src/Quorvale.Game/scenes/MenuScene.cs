@@ -132,7 +132,9 @@ public static class MenuScene
         var tag = Label(page, "Tagline", "SNIPER  |  ASSAULT  |  20 MISSIONS IN 4 AREAS", 20, Accent, TextAnchor.MiddleLeft, true);
         At(tag, 80f, 272f, 700f, 32f);
 
-        At(b.Make(page, "PLAY", nameof(UIManager.Menubtnz), "Mission", style: Style.Primary, fontSize: 30, align: TextAnchor.MiddleLeft), 80f, 332f, 400f, 68f);
+        var play = b.Make(page, "PLAY", nameof(UIManager.Menubtnz), "Mission", style: Style.Primary, fontSize: 30, align: TextAnchor.MiddleLeft);
+        play.isDefault = true;
+        At(play, 80f, 332f, 400f, 68f);
         At(b.Make(page, "ARMOURY", nameof(UIManager.Menubtnz), "Weapon", fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 414f, 400f, 58f);
         var quit = b.Make(page, "QUIT", nameof(UIManager.quitbtn), fontSize: 26, align: TextAnchor.MiddleLeft);
         quit.shortcut = KeyCode.Escape;
@@ -341,6 +343,7 @@ public static class MenuScene
         At(b.Make(d, "QUIT GAME", nameof(UIManager.Back), "Yes", style: Style.Danger, fontSize: 22), 40f, 168f, 240f, 58f);
         var stay = b.Make(d, "STAY", nameof(UIManager.Back), "No", fontSize: 22);
         stay.shortcut = KeyCode.Escape;
+        stay.isDefault = true;
         At(stay, 300f, 168f, 240f, 58f);
         shade.gameObject.SetActive(false);
         return shade.gameObject;
