@@ -13,6 +13,9 @@ public sealed class LevelButtonLook : GameBehaviour
     /// <summary>The level number, dimmed while locked.</summary>
     public Text? number;
     public Color openColor = MenuKit.TextMain, lockedColor = new(0.42f, 0.45f, 0.48f);
+    /// <summary>The tile's top band: the area's colour once open, grey while locked.</summary>
+    public Image? band;
+    public Color bandColor = MenuKit.Accent;
 
     int shown = -1;
 
@@ -29,5 +32,6 @@ public sealed class LevelButtonLook : GameBehaviour
         lockedLook?.SetActive(open == 0);
         openLook?.SetActive(open == 1);
         if (number is not null) number.color = open == 1 ? openColor : lockedColor;
+        if (band is not null) band.color = open == 1 ? bandColor : lockedColor.WithAlpha(0.6f);
     }
 }

@@ -56,7 +56,7 @@ public static class MenuKit
 
     /// <summary>A large button: a tinted panel with a centred label (and an accent edge on the left).</summary>
     public static Button MakeButton(GameObject parent, string name, string label, Style style = Style.Normal, int fontSize = 24,
-        TextAnchor align = TextAnchor.MiddleCenter)
+        TextAnchor align = TextAnchor.MiddleCenter, bool edge = true)
     {
         var img = Box(parent, name, Color.white, 6f);
         var go = img.gameObject;
@@ -64,12 +64,12 @@ public static class MenuKit
         b.targetGraphic = img;
         // The image stays white: the drawn colour is its colour times the state's tint.
         b.colors = Colors(style);
-        if (style != Style.Quiet)
+        if (edge && style != Style.Quiet)
         {
-            var edge = Box(go, "Edge", style == Style.Danger ? Danger : Accent, 2f, false);
-            edge.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(4f, 0f), new Vector2(0f, 0.5f));
-            edge.rectTransform.anchorMin = new Vector2(0f, 0.15f);
-            edge.rectTransform.anchorMax = new Vector2(0f, 0.85f);
+            var strip = Box(go, "Edge", style == Style.Danger ? Danger : Accent, 2f, false);
+            strip.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(4f, 0f), new Vector2(0f, 0.5f));
+            strip.rectTransform.anchorMin = new Vector2(0f, 0.15f);
+            strip.rectTransform.anchorMax = new Vector2(0f, 0.85f);
         }
         var t = Label(go, "Label", label, fontSize, style == Style.Primary ? new Color(0.08f, 0.06f, 0.02f) : TextMain, align, true);
         t.shadow = style != Style.Primary;

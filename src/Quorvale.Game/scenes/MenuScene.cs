@@ -31,12 +31,13 @@ public static class MenuScene
         pages[UIManager.MainPage] = MainPage(canvas, b);
         pages[UIManager.SidePanel] = ServiceRecord(canvas, ui);
         pages[UIManager.LinksPanel] = LinksPanel(canvas, b);
-        pages[UIManager.ShopPage] = ShopPage(canvas, b, ui);
         pages[UIManager.MissionPage] = MissionPage(canvas, b, cleared);
         for (int a = 0; a < MissionAreas.All.Length; a++)
             pages[UIManager.FirstLevelPage + a] = LevelPage(canvas, b, ui, a, cleared);
         pages[UIManager.LoadingPage] = LoadingPage(canvas, ui);
         TopBar(canvas, b, ui);
+        // The shop page has a header of its own with the balances, drawn over the top bar.
+        pages[UIManager.ShopPage] = BuildShopPage(canvas, b);
         Notice(canvas, ui);
         pages[UIManager.QuitPage] = QuitPage(canvas, b);
 
@@ -47,9 +48,9 @@ public static class MenuScene
     sealed class Builder(UIManager ui)
     {
         public Button Make(GameObject parent, string label, string method, string? s = null, int? i = null,
-            Style style = Style.Normal, int fontSize = 24, TextAnchor align = TextAnchor.MiddleCenter)
+            Style style = Style.Normal, int fontSize = 24, TextAnchor align = TextAnchor.MiddleCenter, bool edge = true)
         {
-            var btn = MakeButton(parent, label, label, style, fontSize, align);
+            var btn = MakeButton(parent, label, label, style, fontSize, align, edge);
             btn.OnClick(ui, nameof(UIManager.btnclick));
             btn.OnClick(ui, method, s, i);
             return btn;
@@ -58,6 +59,10 @@ public static class MenuScene
 
     static void At(Component c, float x, float y, float w, float h) =>
         c.gameObject.Rect().Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+
+    /// <summary>Page navigation sits at the right of the heading, clear of the side panels at the bottom.</summary>
+    static void Nav(Component c, int slot, float w = 220f) =>
+        c.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-48f - slot * 236f, 106f), new Vector2(w, 52f));
 
     // ---------- always on top: balances and sound ----------
 
@@ -182,16 +187,16 @@ public static class MenuScene
 
     // ---------- page 1: the shop's container ----------
 
-    static GameObject ShopPage(GameObject canvas, Builder b, UIManager ui)
+    static GameObject BuildShopPage(GameObject canvas, Builder b)
     {
         var page = Page(canvas, "Shop Page", false);
         var back = b.Make(page, "<  MAIN MENU", nameof(UIManager.Back), "back", fontSize: 20);
         back.shortcut = KeyCode.Escape;
-        back.gameObject.Rect().Place(new Vector2(0f, 1f), new Vector2(48f, -112f), new Vector2(220f, 52f));
+        Nav(back, 0);
         // The shop fills this page with its views, buy and equip buttons and its "Next" to mission selection.
         Heading(page, "ARMOURY", "Pick the sub-machine gun and the sniper rifle you carry into the next mission.", Accent);
         var next = b.Make(page, "SELECT MISSION  >", nameof(UIManager.OpenMissions), style: Style.Primary, fontSize: 22);
-        next.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-48f, -112f), new Vector2(300f, 56f));
+        next.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-48f, -40f), new Vector2(300f, 56f));
         return page;
     }
 
@@ -201,11 +206,11 @@ public static class MenuScene
     {
         var page = Page(canvas, "Mission Page", false);
         Heading(page, "SELECT MISSION", "Four areas, five levels each. Clearing a level opens the next.", Accent);
-        const float w = 282f, gap = 24f, top = 210f, h = 360f;
+        const float w = 278f, gap = 24f, top = 210f, h = 360f;
         for (int a = 0; a < MissionAreas.All.Length; a++)
         {
             var area = MissionAreas.All[a];
-            var card = b.Make(page, area.title, nameof(UIManager.Mission), area.scene);
+            var card = b.Make(page, area.title, nameof(UIManager.Mission), area.scene, edge: false);
             At(card, 48f + a * (w + gap), top, w, h);
             var go = card.gameObject;
             // The card's own label gives way to a laid-out face.
@@ -218,15 +223,15 @@ public static class MenuScene
             var num = Label(pic.gameObject, "Number", "0" + (a + 1), 76, Color.white.WithAlpha(0.92f), TextAnchor.LowerLeft, true);
             num.rectTransform.Stretch(14f, 0f, 0f, 4f);
 
-            At(Label(go, "Area", area.title, 24, TextMain, TextAnchor.MiddleLeft, true), 18f, 170f, w - 30f, 34f);
-            At(Label(go, "About", area.subtitle, 16, TextDim), 18f, 204f, w - 30f, 24f);
+            At(Label(go, "Area", area.title, 21, TextMain, TextAnchor.MiddleLeft, true), 18f, 170f, w - 30f, 34f);
+            At(Label(go, "About", area.subtitle, 15, TextDim), 18f, 204f, w - 30f, 24f);
             At(Label(go, "Levels", "LEVELS " + area.firstLevel + " - " + area.lastLevel, 16, area.accent, TextAnchor.MiddleLeft, true), 18f, 248f, w - 30f, 24f);
 
             int done = Math.Clamp(cleared - (area.firstLevel - 1), 0, MissionAreas.LevelsPerArea);
             string status = done == MissionAreas.LevelsPerArea ? "COMPLETE"
                 : cleared + 1 >= area.firstLevel ? "CLEARED " + done + " / " + MissionAreas.LevelsPerArea
-                : "CLEAR LEVEL " + (area.firstLevel - 1) + " TO OPEN";
-            At(Label(go, "Status", status, 18, done == MissionAreas.LevelsPerArea ? Cash : TextMain, TextAnchor.MiddleLeft, true), 18f, 280f, w - 30f, 28f);
+                : "OPENS AFTER LEVEL " + (area.firstLevel - 1);
+            At(Label(go, "Status", status, 17, done == MissionAreas.LevelsPerArea ? Cash : TextMain, TextAnchor.MiddleLeft, true), 18f, 280f, w - 30f, 28f);
             var track = Box(go, "Progress", new Color(1f, 1f, 1f, 0.12f), 3f, false);
             At(track, 18f, 318f, w - 36f, 8f);
             var fill = Box(track.gameObject, "Fill", area.accent, 3f, false);
@@ -237,8 +242,8 @@ public static class MenuScene
 
         var back1 = b.Make(page, "<  ARMOURY", nameof(UIManager.Back), "back1", fontSize: 20);
         back1.shortcut = KeyCode.Escape;
-        At(back1, 48f, 600f, 220f, 52f);
-        At(b.Make(page, "MAIN MENU", nameof(UIManager.Back), "back", style: Style.Quiet, fontSize: 20), 284f, 600f, 220f, 52f);
+        Nav(back1, 1);
+        Nav(b.Make(page, "MAIN MENU", nameof(UIManager.Back), "back", style: Style.Quiet, fontSize: 20), 0);
         return page;
     }
 
@@ -255,7 +260,7 @@ public static class MenuScene
         for (int k = 0; k < MissionAreas.LevelsPerArea; k++)
         {
             int n = area.firstLevel + k;
-            var tile = b.Make(page, "Level " + n, nameof(UIManager.level), i: n);
+            var tile = b.Make(page, "Level " + n, nameof(UIManager.level), i: n, edge: false);
             tile.interactable = false;
             At(tile, x0 + k * (w + gap), 240f, w, h);
             var go = tile.gameObject;
@@ -282,12 +287,14 @@ public static class MenuScene
             look.lockedLook = locked;
             look.openLook = open;
             look.number = number;
+            look.band = band;
+            look.bandColor = area.accent;
             ui.LevelsBtn.Add(go);
         }
 
         var back2 = b.Make(page, "<  MISSIONS", nameof(UIManager.Back), "back2", fontSize: 20);
         back2.shortcut = KeyCode.Escape;
-        At(back2, 48f, 600f, 220f, 52f);
+        Nav(back2, 0);
         return page;
     }
 
