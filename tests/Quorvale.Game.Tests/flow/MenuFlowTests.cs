@@ -105,6 +105,29 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void A_completed_level_comes_back_to_mission_selection_in_the_whole_game()
+    {
+        var store = StoredSettings.InMemory();
+        using var host = new GameHost(new GameHostOptions { Settings = store, Seed = 1 });
+        QuorvaleGame.Register(host);
+        GameManager.lvlcom = false;
+        host.LoadScene("UIScene");
+        host.Step();
+        GameObject.FindObjectOfType<UIManager>()!.level(1);
+        Assert.True(host.RunUntil(() => host.ActiveSceneName == "Mission1", 6f));
+        host.Step(5);
+
+        // The level's completion hands the menu its signal; the menu reopens on mission selection.
+        GameManager.lvlcom = true;
+        host.LoadScene("UIScene");
+        host.Step();
+        var ui = GameObject.FindObjectOfType<UIManager>()!;
+        Assert.True(ui.IsPageActive(UIManager.MissionPage));
+        Assert.False(ui.IsPageActive(UIManager.MainPage));
+        Assert.False(GameManager.lvlcom);
+    }
+
+    [Fact]
     public void Pages_follow_the_navigation_graph()
     {
         using var f = new MenuFixture();
