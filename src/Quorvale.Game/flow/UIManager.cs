@@ -122,13 +122,6 @@ public partial class UIManager : GameBehaviour
             LoadingBar.fillAmount = Mathf.Clamp01((Time.time - loadStart) / LoadDelay);
     }
 
-    public override void LateUpdate()
-    {
-        // Mission selection replaces the shop: the shop's "Next" shows it without hiding the shop,
-        // and a shop left open beneath would show through and keep its Escape shortcut.
-        if (IsPageActive(MissionPage) && IsPageActive(ShopPage)) SetPage(ShopPage, false);
-    }
-
     // ---------- read-outs ----------
 
     void UpdateReadouts()
@@ -219,6 +212,8 @@ public partial class UIManager : GameBehaviour
     public void OpenMissions()
     {
         SetPage(MainPage, false);
+        // Mission selection replaces the shop: a shop left open beneath would show through and keep its Escape.
+        SetPage(ShopPage, false);
         SetPage(MissionPage, true);
     }
 

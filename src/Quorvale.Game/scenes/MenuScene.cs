@@ -165,7 +165,7 @@ public static class MenuScene
     static GameObject LinksPanel(GameObject canvas, Builder b)
     {
         var panel = Box(canvas, "Field Office", Panel, 8f);
-        panel.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 112f), new Vector2(320f, 440f));
+        panel.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 112f), new Vector2(320f, 414f));
         var p = panel.gameObject;
         At(Label(p, "Heading", "FIELD OFFICE", 18, Accent, TextAnchor.MiddleLeft, true), 22f, 14f, 280f, 30f);
         float y = 56f;
