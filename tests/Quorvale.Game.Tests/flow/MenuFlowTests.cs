@@ -191,12 +191,52 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void Back_buttons_answer_to_escape()
+    public void Escape_steps_back_through_the_pages_and_asks_before_quitting()
     {
         using var f = new MenuFixture();
         f.OpenMenu();
-        foreach (var name in new[] { "QUIT", "STAY", "<  MAIN MENU", "<  ARMOURY", "<  MISSIONS" })
-            Assert.Equal(KeyCode.Escape, f.ButtonNamed(name).shortcut);
+        f.Press("PLAY");
+        f.Press("SELECT MISSION  >");
+        f.Press("DESERT OIL FIELD");
+        void Escape()
+        {
+            f.input.Tap(KeyCode.Escape);
+            f.host.Step(2);
+        }
+
+        Escape();
+        Assert.True(f.Shown(UIManager.MissionPage));
+        Escape();
+        Assert.True(f.Shown(UIManager.ShopPage));
+        Escape();
+        Assert.True(f.Shown(UIManager.MainPage));
+        Escape();
+        Assert.True(f.Shown(UIManager.QuitPage));
+        Escape();
+        Assert.True(f.Shown(UIManager.MainPage));
+        Assert.False(f.Shown(UIManager.QuitPage));
+        Assert.False(f.host.QuitRequested);
+    }
+
+    [Fact]
+    public void A_mouse_click_on_play_opens_the_shop_with_a_free_cursor()
+    {
+        using var f = new MenuFixture();
+        f.OpenMenu();
+        Assert.False(f.host.Input.cursorLocked);
+        var c = EventSystem.current!.layout;
+        f.host.Step();
+        UiRect? rect = null;
+        foreach (var it in c.Items)
+            if (it.component is Image img && img.gameObject.name == "PLAY") rect = it.rect;
+        Assert.NotNull(rect);
+        f.input.SetMousePosition(rect.Value.center.X, rect.Value.center.Y);
+        f.input.Press(KeyCode.Mouse0);
+        f.host.Step();
+        f.input.Release(KeyCode.Mouse0);
+        f.host.Step();
+        Assert.True(f.Shown(UIManager.ShopPage));
+        Assert.False(f.Shown(UIManager.MainPage));
     }
 
     [Fact]
