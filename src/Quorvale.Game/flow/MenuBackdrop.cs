@@ -80,24 +80,48 @@ public static class MenuBackdrop
         return go;
     }
 
+    /// <summary>The ring the camera circles through is kept clear, so nothing fills the view from close by.</summary>
+    const float CameraRingMin = 26f, CameraRingMax = 52f;
+
     static Vector3 Scatter(RandomSource rnd, float minR, float maxR)
     {
         float a = rnd.Range(0f, MathF.Tau), r = rnd.Range(minR, maxR);
+        for (int tries = 0; tries < 8 && r > CameraRingMin && r < CameraRingMax; tries++) r = rnd.Range(minR, maxR);
+        if (r > CameraRingMin && r < CameraRingMax) r = CameraRingMin;
         return new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+    }
+
+    static void Water(float level, Color color)
+    {
+        var w = Prop("Water", Mesh.Plane, new Vector3(0f, level, 0f), new Vector3(Size / 10f, 1f, Size / 10f), Vector3.Zero, color);
+        w.GetComponent<MeshRenderer>()!.material.emission = 0.15f;
     }
 
     static void Jungle(RandomSource rnd, Func<float, float, float> h)
     {
-        var bark = new Color(0.32f, 0.22f, 0.14f);
-        for (int i = 0; i < 46; i++)
+        var bark = new Color(0.30f, 0.21f, 0.13f);
+        for (int i = 0; i < 90; i++)
         {
-            var p = Scatter(rnd, 10f, 62f);
-            float y = h(p.X, p.Z), tall = rnd.Range(5f, 9f);
-            Prop("Trunk", Mesh.Cylinder, new Vector3(p.X, y + tall * 0.5f, p.Z), new Vector3(0.5f, tall * 0.5f, 0.5f), Vector3.Zero, bark, SurfacePattern.Bark, 2f);
-            var leaf = Color.Lerp(new Color(0.10f, 0.30f, 0.10f), new Color(0.22f, 0.46f, 0.16f), rnd.Value());
-            float s = rnd.Range(4f, 6.5f);
-            Prop("Canopy", Mesh.Sphere, new Vector3(p.X, y + tall + 0.5f, p.Z), new Vector3(s, s * 0.6f, s), Vector3.Zero, leaf, SurfacePattern.Noise, 0.8f);
+            var p = Scatter(rnd, 9f, 74f);
+            float y = h(p.X, p.Z), tall = rnd.Range(3.5f, 6.5f);
+            Prop("Trunk", Mesh.Cylinder, new Vector3(p.X, y + tall * 0.5f, p.Z), new Vector3(0.7f, tall * 0.5f, 0.7f), Vector3.Zero, bark, SurfacePattern.Bark, 2f);
+            // A canopy of a few overlapping crowns reads as foliage, one ball as a lollipop.
+            float s = rnd.Range(4.5f, 7f);
+            for (int k = 0; k < 3; k++)
+            {
+                var leaf = Color.Lerp(new Color(0.08f, 0.26f, 0.08f), new Color(0.20f, 0.42f, 0.12f), rnd.Value());
+                var off = new Vector3(rnd.Range(-1.4f, 1.4f), k * 0.8f, rnd.Range(-1.4f, 1.4f));
+                float ks = s * (1f - k * 0.22f);
+                Prop("Canopy", Mesh.Sphere, new Vector3(p.X, y + tall, p.Z) + off, new Vector3(ks, ks * 0.55f, ks), new Vector3(0f, rnd.Range(0f, 180f), 0f), leaf, SurfacePattern.Noise, 0.8f);
+            }
         }
+        for (int i = 0; i < 50; i++)
+        {
+            var p = Scatter(rnd, 6f, 70f);
+            float s = rnd.Range(1.2f, 2.6f);
+            Prop("Bush", Mesh.Sphere, new Vector3(p.X, h(p.X, p.Z) + s * 0.2f, p.Z), new Vector3(s * 1.3f, s * 0.8f, s), Vector3.Zero, new Color(0.14f, 0.32f, 0.10f), SurfacePattern.Noise, 1f);
+        }
+        Water(h(0f, 0f) - 0.6f, new Color(0.22f, 0.34f, 0.32f));
         // A river camp in the middle: two huts and a watch tower.
         for (int i = 0; i < 2; i++)
         {
@@ -144,7 +168,7 @@ public static class MenuBackdrop
             for (int k = 0; k < 4; k++)
             {
                 float sx = (k & 1) == 0 ? -1f : 1f, sz = (k & 2) == 0 ? -1f : 1f;
-                Prop("Derrick Leg", Mesh.Cube, new Vector3(p.X + sx * 1.3f, y + 6f, p.Z + sz * 1.3f), new Vector3(0.3f, 12.2f, 0.3f), new Vector3(sz * 6f, 0f, -sx * 6f), rust);
+                Prop("Derrick Leg", Mesh.Cube, new Vector3(p.X + sx * 1.3f, y + 6f, p.Z + sz * 1.3f), new Vector3(0.35f, 12.2f, 0.35f), new Vector3(-sz * 6f, 0f, sx * 6f), rust);
             }
             Prop("Derrick Crown", Mesh.Cube, new Vector3(p.X, y + 12.2f, p.Z), new Vector3(1.2f, 0.6f, 1.2f), Vector3.Zero, rust);
             Prop("Pump Beam", Mesh.Cube, new Vector3(p.X + 5f, y + 3f, p.Z), new Vector3(6f, 0.6f, 0.7f), new Vector3(0f, 0f, 12f), new Color(0.18f, 0.18f, 0.20f));
@@ -152,10 +176,10 @@ public static class MenuBackdrop
         }
         for (int i = 0; i < 4; i++)
         {
-            var p = new Vector3(12f + (i % 2) * 9f, 0f, -14f + (i / 2) * 9f);
-            Prop("Oil Tank", Mesh.Cylinder, new Vector3(p.X, h(p.X, p.Z) + 3f, p.Z), new Vector3(7f, 1.5f, 7f), Vector3.Zero, new Color(0.82f, 0.80f, 0.74f), SurfacePattern.Stripes, 0.5f);
+            var p = new Vector3(9f + (i % 2) * 7f, 0f, -12f + (i / 2) * 7f);
+            Prop("Oil Tank", Mesh.Cylinder, new Vector3(p.X, h(p.X, p.Z) + 2.4f, p.Z), new Vector3(5f, 1.2f, 5f), Vector3.Zero, new Color(0.82f, 0.80f, 0.74f), SurfacePattern.Stripes, 0.5f);
         }
-        Prop("Pipe", Mesh.Cylinder, new Vector3(0f, h(0f, -18f) + 0.8f, -18f), new Vector3(0.6f, 22f, 0.6f), new Vector3(0f, 0f, 90f), new Color(0.40f, 0.40f, 0.42f));
+        Prop("Pipe", Mesh.Cylinder, new Vector3(2f, h(2f, -12f) + 0.8f, -12f), new Vector3(0.6f, 11f, 0.6f), new Vector3(0f, 0f, 90f), new Color(0.40f, 0.40f, 0.42f));
         for (int i = 0; i < 14; i++)
         {
             var p = Scatter(rnd, 22f, 60f);
