@@ -22,6 +22,7 @@ public static class QuorvaleGame
         host.RegisterScene("Mission3", MissionScene.Build);
         host.RegisterScene("Mission4", MissionScene.Build);
         host.RegisterScene("Demo", DemoScene.Build);
+        host.RegisterScene("ShopPreview", ShopPreviewScene.Build);
     }
 
     /// <summary>Starts a level directly, as if it had been chosen in the menu (--level N).</summary>
