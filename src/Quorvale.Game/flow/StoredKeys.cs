@@ -23,10 +23,6 @@ public static class StoredKeys
     /// <summary>"sound": 0 never set (sound plays), 2 off, 3 on.</summary>
     public const int SoundOff = 2, SoundOn = 3;
 
-    // Weapon ownership, by shop pair index 0 to 6.
-    public static readonly string[] SniperOwned = ["AwmUnlock", "P88Unlock", "HeavyUnlock", "Ak74Unlock1", "AwmUnlock1", "P88Unlock1", "HeavyUnlock1"];
-    public static readonly string[] SMGOwned = ["m4a1Unlock", "ShotUnlock", "Ak47Unlock", "mp5aUnlock1", "m4a1Unlock1", "ShotUnlock1", "Ak47Unlock1"];
-
     // Achievement flags, spelled as the achievement identifiers.
     public const string Achievement3HeadShots = "achievement_3_head_shots";
     public const string Achievement10HeadShots = "achievement_10_head_shots";

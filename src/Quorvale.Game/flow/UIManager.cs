@@ -60,6 +60,9 @@ public partial class UIManager : GameBehaviour
     public GameObject? Notice;
     public Text? NoticeText;
 
+    /// <summary>The bar with the balances; the shop page carries its own header with them and covers it.</summary>
+    public GameObject? TopBar;
+
     /// <summary>Service-record read-outs of the main page's side panel.</summary>
     public Text? LevelsCleared, AchievementsEarned;
 
@@ -104,8 +107,7 @@ public partial class UIManager : GameBehaviour
         if (sound == 0 || sound == StoredKeys.SoundOn) ApplySound(false);
         else if (sound == StoredKeys.SoundOff) ApplySound(true);
 
-        ShowOwnedWeapons(SniperLock, StoredKeys.SniperOwned);
-        ShowOwnedWeapons(SMGLock, StoredKeys.SMGOwned);
+        RefreshShopLocks();
 
         levelButtons = new Button?[LevelsBtn.Count];
         for (int i = 0; i < LevelsBtn.Count; i++) levelButtons[i] = LevelsBtn[i]?.GetComponent<Button>();
@@ -118,6 +120,8 @@ public partial class UIManager : GameBehaviour
         Achievements.CheckAreas();
         UpdateReadouts();
         UnlockLevelButtons();
+        bool bar = !IsPageActive(ShopPage);
+        if (TopBar is not null && TopBar.activeSelf != bar) TopBar.SetActive(bar);
         if (loadStart >= 0f && LoadingBar is not null)
             LoadingBar.fillAmount = Mathf.Clamp01((Time.time - loadStart) / LoadDelay);
     }
@@ -208,13 +212,27 @@ public partial class UIManager : GameBehaviour
         }
     }
 
-    /// <summary>Mission selection from the shop page, while the shop's own "Next" is not on it.</summary>
-    public void OpenMissions()
+    /// <summary>The shop's "Next": on to mission selection.</summary>
+    partial void ShowMissionSelection()
     {
         SetPage(MainPage, false);
         // Mission selection replaces the shop: a shop left open beneath would show through and keep its Escape.
         SetPage(ShopPage, false);
         SetPage(MissionPage, true);
+    }
+
+    /// <summary>A purchase shows the new balance on the three read-outs of its currency at once.</summary>
+    partial void ShowCurrency(bool goldCurrency, int balance)
+    {
+        string s = balance.ToString();
+        if (goldCurrency)
+        {
+            SetText(TotalGold, s); SetText(TotalGold1, s); SetText(TotalGold2, s);
+        }
+        else
+        {
+            SetText(TotalScore, s); SetText(TotalScore1, s); SetText(TotalScore2, s);
+        }
     }
 
     public void rateus() => OpenLink(ServiceConfig.Store);
@@ -366,16 +384,6 @@ public partial class UIManager : GameBehaviour
     }
 
     public void HideNotice() => Notice?.SetActive(false);
-
-    static void ShowOwnedWeapons(List<GameObject> locks, string[] keys)
-    {
-        for (int p = 0; p < keys.Length; p++)
-        {
-            if (Prefs.GetInt(keys[p], 0) < StoredKeys.Yes) continue;
-            SetActive(locks, 2 * p, false);
-            SetActive(locks, 2 * p + 1, true);
-        }
-    }
 
     static void SetActive(List<GameObject> list, int i, bool on)
     {

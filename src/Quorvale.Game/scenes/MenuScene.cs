@@ -37,7 +37,7 @@ public static class MenuScene
         pages[UIManager.LoadingPage] = LoadingPage(canvas, ui);
         TopBar(canvas, b, ui);
         // The shop page has a header of its own with the balances, drawn over the top bar.
-        pages[UIManager.ShopPage] = BuildShopPage(canvas, b);
+        pages[UIManager.ShopPage] = BuildShopPage(canvas, ui);
         Notice(canvas, ui);
         pages[UIManager.QuitPage] = QuitPage(canvas, b);
 
@@ -69,6 +69,7 @@ public static class MenuScene
     static void TopBar(GameObject canvas, Builder b, UIManager ui)
     {
         var bar = Box(canvas, "Top Bar", Bar, 0f);
+        ui.TopBar = bar.gameObject;
         var r = bar.rectTransform;
         r.anchorMin = Vector2.Zero;
         r.anchorMax = new Vector2(1f, 0f);
@@ -187,16 +188,11 @@ public static class MenuScene
 
     // ---------- page 1: the shop's container ----------
 
-    static GameObject BuildShopPage(GameObject canvas, Builder b)
+    static GameObject BuildShopPage(GameObject canvas, UIManager ui)
     {
         var page = Page(canvas, "Shop Page", false);
-        var back = b.Make(page, "<  MAIN MENU", nameof(UIManager.Back), "back", fontSize: 20);
-        back.shortcut = KeyCode.Escape;
-        Nav(back, 0);
-        // The shop fills this page with its views, buy and equip buttons and its "Next" to mission selection.
-        Heading(page, "ARMOURY", "Pick the sub-machine gun and the sniper rifle you carry into the next mission.", Accent);
-        var next = b.Make(page, "SELECT MISSION  >", nameof(UIManager.OpenMissions), style: Style.Primary, fontSize: 22);
-        next.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-48f, -40f), new Vector2(300f, 56f));
+        // The shop fills the page: its weapon views, buy and equip buttons, medic packs, Back and "Next".
+        ShopPage.Build(page, ui);
         return page;
     }
 

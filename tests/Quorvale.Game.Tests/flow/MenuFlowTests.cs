@@ -9,7 +9,7 @@ public class MenuFlowTests
     static void OpenLevelPage(MenuFixture f, int level)
     {
         f.Press("PLAY");
-        f.Press("SELECT MISSION  >");
+        f.Press("Next");
         f.Press(MissionAreas.ForLevel(level).title);
     }
 
@@ -137,7 +137,7 @@ public class MenuFlowTests
         Assert.False(f.Shown(UIManager.MainPage));
         Assert.False(f.Shown(UIManager.LinksPanel));
 
-        f.Press("SELECT MISSION  >");
+        f.Press("Next");
         Assert.True(f.Shown(UIManager.MissionPage));
         Assert.False(f.Shown(UIManager.ShopPage)); // replaced, not left open beneath
 
@@ -145,7 +145,7 @@ public class MenuFlowTests
         Assert.True(f.Shown(UIManager.ShopPage));
         Assert.False(f.Shown(UIManager.MissionPage));
 
-        f.Press("SELECT MISSION  >");
+        f.Press("Next");
         f.Press("RADAR HILLS");
         Assert.True(f.Shown(UIManager.FirstLevelPage + 1));
         Assert.False(f.Shown(UIManager.MissionPage));
@@ -163,7 +163,7 @@ public class MenuFlowTests
         f.Press("ARMOURY");
         Assert.True(f.Shown(UIManager.ShopPage));
         Assert.False(f.Shown(UIManager.SidePanel));
-        f.Press("<  MAIN MENU");
+        f.Press("Back");
         Assert.True(f.Shown(UIManager.MainPage));
         Assert.False(f.Shown(UIManager.ShopPage));
     }
@@ -196,7 +196,7 @@ public class MenuFlowTests
         using var f = new MenuFixture();
         f.OpenMenu();
         f.Press("PLAY");
-        f.Press("SELECT MISSION  >");
+        f.Press("Next");
         f.Press("DESERT OIL FIELD");
         void Escape()
         {

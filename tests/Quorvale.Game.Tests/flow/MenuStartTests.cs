@@ -25,7 +25,7 @@ public class MenuStartTests
         Assert.False(Input.cursorLocked);
 
         f.Press("PLAY");
-        f.Press("SELECT MISSION  >");
+        f.Press("Next");
         f.Press("JUNGLE");
         Assert.Equal([1], f.PressableLevels());
     }
@@ -64,7 +64,7 @@ public class MenuStartTests
         if (mission.Length > 0)
         {
             f.Press("PLAY");
-            f.Press("SELECT MISSION  >");
+            f.Press("Next");
             f.Press(MissionAreas.All[mission[^1] - '1'].title);
         }
         f.host.Step();
@@ -77,7 +77,7 @@ public class MenuStartTests
         using var f = new MenuFixture().Set("levels", 1);
         f.OpenMenu();
         f.Press("PLAY");
-        f.Press("SELECT MISSION  >");
+        f.Press("Next");
         f.Press("JUNGLE");
         Transform Tile(int n) => f.ui.LevelsBtn[n - 1].transform;
         Assert.True(Tile(2).Find("Open")!.gameObject.activeSelf);
@@ -148,19 +148,22 @@ public class MenuStartTests
     public void Owned_weapons_show_their_owned_object_at_start()
     {
         using var f = new MenuFixture().Set("P88Unlock", 2).Set("Ak47Unlock1", 2).Set("AwmUnlock", 1);
-        // Stand-in lock objects, as the shop page would give them.
-        f.host.LoadScene("UIScene");
-        var ui = GameObject.FindObjectOfType<UIManager>()!;
-        f.host.Build(() =>
-        {
-            for (int i = 0; i < 14; i++) ui.SniperLock.Add(new GameObject("Sniper " + i));
-            for (int i = 0; i < 15; i++) ui.SMGLock.Add(new GameObject("SMG " + i));
-        });
-        f.host.Step();
+        var ui = f.OpenMenu();
         Assert.False(ui.SniperLock[2].activeSelf);  // pair 1 bought
         Assert.True(ui.SniperLock[3].activeSelf);
-        Assert.True(ui.SniperLock[0].activeSelf);   // 1 is not bought
+        Assert.True(ui.SniperLock[0].activeSelf);   // 1 does not count as bought
+        Assert.False(ui.SniperLock[1].activeSelf);
         Assert.False(ui.SMGLock[12].activeSelf);    // pair 6 bought
-        Assert.True(ui.SMGLock[14].activeSelf);     // the low-cash popup is left alone
+        Assert.True(ui.SMGLock[13].activeSelf);
+        Assert.False(ui.SMGLock[14].activeSelf);    // the low-cash popup is left alone
+    }
+
+    [Fact]
+    public void A_purchase_shows_the_new_balance_at_once()
+    {
+        using var f = new MenuFixture().Set("TotalScore", 25000);
+        var ui = f.OpenMenu();
+        ui.SniperUnlock("AwmCash");
+        Assert.Equal("5000", ui.TotalScore!.text);
     }
 }
