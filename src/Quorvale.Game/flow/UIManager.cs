@@ -60,8 +60,9 @@ public partial class UIManager : GameBehaviour
     public GameObject? Notice;
     public Text? NoticeText;
 
-    /// <summary>The bar with the balances; the shop page carries its own header with them and covers it.</summary>
-    public GameObject? TopBar;
+    /// <summary>Hidden while the shop page is open: it has its own header with the balances, and its
+    /// translucent backdrop would let them show through (the top bar, the service record's face).</summary>
+    public List<GameObject> HiddenUnderShop = new();
 
     /// <summary>Service-record read-outs of the main page's side panel.</summary>
     public Text? LevelsCleared, AchievementsEarned;
@@ -120,8 +121,9 @@ public partial class UIManager : GameBehaviour
         Achievements.CheckAreas();
         UpdateReadouts();
         UnlockLevelButtons();
-        bool bar = !IsPageActive(ShopPage);
-        if (TopBar is not null && TopBar.activeSelf != bar) TopBar.SetActive(bar);
+        bool show = !IsPageActive(ShopPage);
+        for (int i = 0; i < HiddenUnderShop.Count; i++)
+            if (HiddenUnderShop[i].activeSelf != show) HiddenUnderShop[i].SetActive(show);
         if (loadStart >= 0f && LoadingBar is not null)
             LoadingBar.fillAmount = Mathf.Clamp01((Time.time - loadStart) / LoadDelay);
     }

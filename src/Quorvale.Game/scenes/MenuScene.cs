@@ -69,7 +69,7 @@ public static class MenuScene
     static void TopBar(GameObject canvas, Builder b, UIManager ui)
     {
         var bar = Box(canvas, "Top Bar", Bar, 0f);
-        ui.TopBar = bar.gameObject;
+        ui.HiddenUnderShop.Add(bar.gameObject);
         var r = bar.rectTransform;
         r.anchorMin = Vector2.Zero;
         r.anchorMax = new Vector2(1f, 0f);
@@ -150,8 +150,12 @@ public static class MenuScene
 
     static GameObject ServiceRecord(GameObject canvas, UIManager ui)
     {
-        var panel = Box(canvas, "Service Record", Panel, 6f, false);
-        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(80f, -28f), new Vector2(560f, 72f));
+        var side = Node(canvas, "Service Record");
+        side.Rect().Place(new Vector2(0f, 1f), new Vector2(80f, -28f), new Vector2(560f, 72f));
+        // The panel stays shown on the shop page as the pages rule; only its face gives way to the shop.
+        var panel = Box(side, "Face", Panel, 6f, false);
+        panel.rectTransform.Stretch();
+        ui.HiddenUnderShop.Add(panel.gameObject);
         var head = Label(panel.gameObject, "Heading", "SERVICE RECORD", 14, Accent, TextAnchor.MiddleLeft, true);
         At(head, 18f, 8f, 300f, 20f);
         At(Label(panel.gameObject, "Levels Caption", "LEVELS CLEARED", 14, TextDim), 18f, 32f, 140f, 30f);
@@ -160,7 +164,7 @@ public static class MenuScene
         At(Label(panel.gameObject, "Achievements Caption", "ACHIEVEMENTS", 14, TextDim), 296f, 32f, 130f, 30f);
         ui.AchievementsEarned = Label(panel.gameObject, "Achievements Earned", "0 / 15", 22, TextMain, TextAnchor.MiddleLeft, true);
         At(ui.AchievementsEarned, 426f, 32f, 120f, 30f);
-        return panel.gameObject;
+        return side;
     }
 
     static GameObject LinksPanel(GameObject canvas, Builder b)
