@@ -9,6 +9,7 @@ public static class Program
     {
         ["frame"] = FrameBench.Run,
         ["menu"] = MenuBench.Run,
+        ["nav"] = NavBench.Run,
     };
 
     public static int Main(string[] args)
