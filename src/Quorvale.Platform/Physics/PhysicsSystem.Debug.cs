@@ -140,18 +140,21 @@ public sealed partial class PhysicsSystem
             terrain.AddShapes(tris, MassInertiaUpdateMode.Preserve);
             terrain.Position = new JVector(10f, 0.2f, 0f);
 
-            RigidBodyShape[] kinds =
-            [
-                new BoxShape(0.5f), new SphereShape(0.3f), new CapsuleShape(0.2f, 0.6f),
-                new TransformedShape(new CapsuleShape(0.1f, 0.4f), new JVector(0f, 0.2f, 0f), JMatrix.CreateRotationZ(MathF.PI / 2f)),
-            ];
+            static RigidBodyShape Kind(int k) => k switch
+            {
+                0 => new BoxShape(0.5f),
+                1 => new SphereShape(0.3f),
+                2 => new CapsuleShape(0.2f, 0.6f),
+                _ => new TransformedShape(new CapsuleShape(0.1f, 0.4f), new JVector(0f, 0.2f, 0f), JMatrix.CreateRotationZ(MathF.PI / 2f)),
+            };
+            const int Kinds = 4;
             var bodies = new List<RigidBody>();
-            for (int i = 0; i < kinds.Length * 2; i++)
+            for (int i = 0; i < Kinds * 2; i++)
             {
                 var b = w.CreateRigidBody();
-                b.AddShape(kinds[i % kinds.Length], MassInertiaUpdateMode.Update);
+                b.AddShape(Kind(i % Kinds), MassInertiaUpdateMode.Update);
                 b.SetMassInertia(2f);
-                b.Position = new JVector(i < kinds.Length ? -3f + i * 1.5f : 7f + (i - kinds.Length) * 1.5f, 1f, 0f);
+                b.Position = new JVector(i < Kinds ? -3f + i * 1.5f : 7f + (i - Kinds) * 1.5f, 1f, 0f);
                 b.BeginCollide += beginHandler;
                 bodies.Add(b);
             }

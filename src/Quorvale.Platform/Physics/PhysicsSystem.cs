@@ -83,7 +83,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void AddCollider(Collider c)
     {
-        if (c.body is not null || c.destroyed) return;
+        if (c.body is not null || c.destroyed || shutDown) return;
         if (c.physicsId == 0) c.physicsId = ++nextColliderId;
         Rigidbody? rb = c.StaticOnly ? null : c.GetComponentInParent<Rigidbody>();
         PhysicsBody pb = rb?.pbody ?? CreateStatic(c);
@@ -189,7 +189,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void AddBody(Rigidbody rb)
     {
-        if (rb.pbody is not null || rb.destroyed) return;
+        if (rb.pbody is not null || rb.destroyed || shutDown) return;
         var t = rb.transform;
         var body = world.CreateRigidBody();
         var pb = new PhysicsBody(this, body, rb, t);
@@ -466,6 +466,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     protected internal override void SceneUnloading()
     {
         // The whole world goes at once; the old scene's objects then leave without touching it.
+        carried = DetachAll();
+        world.Dispose();
+        NewWorld();
+    }
+
+    /// <summary>Unhooks every component from the world and returns them, so the kept ones can come back.</summary>
+    List<Component> DetachAll()
+    {
         var survivors = new List<Component>();
         foreach (var pb in moving)
         {
@@ -475,7 +483,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         foreach (var pb in statics)
             foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
-        foreach (var j in liveJoints) { j.constraints.Clear(); j.hinge = null; survivors.Add(j); }
+        foreach (var j in liveJoints)
+        {
+            j.constraints.Clear();
+            j.hinge = null;
+            j.ownBody = j.otherBody = null;
+            survivors.Add(j);
+        }
         foreach (var c in orphans) survivors.Add(c);
         foreach (var j in pendingJoints) survivors.Add(j);
         moving.Clear();
@@ -484,9 +498,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         liveJoints.Clear();
         pendingJoints.Clear();
         ClearEvents();
-        world.Dispose();
-        NewWorld();
-        carried = survivors;
+        return survivors;
     }
 
     List<Component>? carried;
@@ -508,7 +520,10 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     protected internal override void Shutdown()
     {
-        ClearEvents();
+        DetachAll();
         world.Dispose();
+        shutDown = true;
     }
+
+    bool shutDown;
 }
