@@ -8,6 +8,7 @@ public sealed class InputState
     readonly bool[] prev = new bool[(int)KeyCode.Count];
     readonly bool[] cur = new bool[(int)KeyCode.Count];
     readonly bool[] tapRelease = new bool[(int)KeyCode.Count];
+    readonly bool[] tappedNow = new bool[(int)KeyCode.Count];
     // Keys the UI has taken: invisible to the game until they have been let go.
     readonly bool[] consumed = new bool[(int)KeyCode.Count];
     readonly bool[] prevPad = new bool[(int)GamepadButton.Count];
@@ -45,8 +46,17 @@ public sealed class InputState
             cur[k] = Source.IsKeyDown((KeyCode)k);
         }
         // A press and release inside one frame still counts as a press this frame and a release the next.
+        // A new tap right after the last one is a new press: its down edge matters more than the old release.
+        Array.Clear(tappedNow);
         for (int k = 1; k < cur.Length; k++)
-            if (!cur[k] && !prev[k] && Source.WasTapped((KeyCode)k)) { cur[k] = true; tapRelease[k] = true; }
+            if (!cur[k] && Source.WasTapped((KeyCode)k))
+            {
+                tappedNow[k] = true;
+                cur[k] = true;
+                prev[k] = false;
+                consumed[k] = false;
+                tapRelease[k] = true;
+            }
         Array.Copy(curPad, prevPad, curPad.Length);
         bool pad = Source.GamepadAvailable;
         for (int b = 0; b < curPad.Length; b++) curPad[b] = pad && Source.IsGamepadButtonDown((GamepadButton)b);
@@ -111,7 +121,11 @@ public sealed class InputState
                 var b = bs[j];
                 switch (b.kind)
                 {
-                    case InputBindingKind.Key: held |= GetKey(b.key); break;
+                    case InputBindingKind.Key:
+                        held |= GetKey(b.key);
+                        // A tap on the frame after another tap is a new press of the action too.
+                        pulse |= tappedNow[(int)b.key] && !consumed[(int)b.key];
+                        break;
                     case InputBindingKind.PadButton: held |= curPad[(int)b.button]; break;
                     case InputBindingKind.PadAxisPositive: held |= padAxes[(int)b.axis] > 0.5f; break;
                     case InputBindingKind.PadAxisNegative: held |= padAxes[(int)b.axis] < -0.5f; break;

@@ -197,6 +197,9 @@ public sealed class UiLayout
         return new Color(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a);
     }
 
+    /// <summary>The button whose state tints this image in the current pass, if any.</summary>
+    public Button? ButtonOf(Image img) => img.stateTintStamp == stamp ? img.tintedBy : null;
+
     /// <summary>The topmost item under a window point that takes pointer hits, or -1.</summary>
     public int Raycast(Vector2 point)
     {

@@ -63,7 +63,7 @@ public sealed class Text : Graphic
     internal ITextMeasurer? cacheMeasurer;
 }
 
-/// <summary>A small image held as pixels (icons, the scope reticle, weapon pictures).</summary>
+/// <summary>A small image held as pixels (icons, the scope reticle, weapon pictures); row 0 is the top, as in UI space.</summary>
 public sealed class Texture2D
 {
     public readonly int width, height;
