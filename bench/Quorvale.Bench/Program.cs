@@ -8,6 +8,7 @@ public static class Program
     static readonly Dictionary<string, Action> groups = new()
     {
         ["frame"] = FrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

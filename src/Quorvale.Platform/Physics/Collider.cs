@@ -212,21 +212,52 @@ public sealed class TerrainCollider : Collider
 
     internal TerrainData? Data => terrainData ?? GetComponent<Terrain>()?.terrainData;
 
+    /// <summary>Highest point of the field when it was built, relative to its corner.</summary>
+    internal float top;
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
         var data = Data;
         if (data is null) return;
         int n = data.resolution;
         var verts = new JVector[n * n];
+        top = float.MinValue;
         for (int z = 0; z < n; z++)
             for (int x = 0; x < n; x++)
+            {
                 verts[z * n + x] = data.Vertex(x, z);
+                top = MathF.Max(top, verts[z * n + x].Y);
+            }
         var idx = new List<int>((n - 1) * (n - 1) * 6);
-        data.AppendTriangles(idx, 0, 0, n - 1, n - 1, n, 0);
+        // Cells go in by halving the field, so neighbours enter the query tree together and it stays shallow.
+        AppendHalving(data, idx, 0, 0, n - 1, n - 1);
         var mesh = new TriangleMesh(verts, idx.ToArray(), true);
         int count = mesh.Indices.Length;
         into.Capacity = Math.Max(into.Capacity, into.Count + count);
         for (int i = 0; i < count; i++) into.Add(new ColliderTriangleShape(this, mesh, i));
+    }
+
+    static void AppendHalving(TerrainData data, List<int> idx, int x0, int z0, int x1, int z1)
+    {
+        if ((x1 - x0) * (z1 - z0) <= 4)
+        {
+            for (int z = z0; z < z1; z++)
+                for (int x = x0; x < x1; x++)
+                    data.AppendTriangles(idx, x, z, x + 1, z + 1, data.resolution, z * data.resolution + x);
+            return;
+        }
+        if (x1 - x0 >= z1 - z0)
+        {
+            int xm = (x0 + x1) / 2;
+            AppendHalving(data, idx, x0, z0, xm, z1);
+            AppendHalving(data, idx, xm, z0, x1, z1);
+        }
+        else
+        {
+            int zm = (z0 + z1) / 2;
+            AppendHalving(data, idx, x0, z0, x1, zm);
+            AppendHalving(data, idx, x0, zm, x1, z1);
+        }
     }
 
     public override Bounds bounds

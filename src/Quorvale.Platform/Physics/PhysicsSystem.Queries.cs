@@ -13,6 +13,8 @@ public sealed partial class PhysicsSystem
 
     int qMask;
     bool qTriggers;
+    bool qSkipTerrain;
+    readonly List<TerrainCollider> terrains = new(2);
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayClosestPost = null!;
     DynamicTree.RayCastFilterPost rayAllPost = null!;
@@ -34,7 +36,27 @@ public sealed partial class PhysicsSystem
         sweepAllPost = r => { sweepResults.Add(r); return false; };
     }
 
-    bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && Accepts(s.Collider);
+    // Terrains are ray-tested on their height fields; their triangles then only slow the tree walk down.
+    bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && !(qSkipTerrain && s.Collider is TerrainCollider) && Accepts(s.Collider);
+
+    /// <summary>The nearest accepted terrain hit along a ray, within <paramref name="max"/>.</summary>
+    bool TerrainRay(Vector3 origin, Vector3 d, float max, out TerrainCollider? hitTerrain, out float distance, out Vector3 normal)
+    {
+        hitTerrain = null;
+        distance = max;
+        normal = default;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            var data = t.Data;
+            if (data is null || t.body is null || !Accepts(t)) continue;
+            if (!HeightFieldRay.Cast(data, t.body.body.Position, t.top, origin, d, distance, out float dist, out var n)) continue;
+            hitTerrain = t;
+            distance = dist;
+            normal = n;
+        }
+        return hitTerrain is not null;
+    }
 
     bool Accepts(Collider c) => (qMask & (1 << c.gameObject.layer)) != 0 && (qTriggers || !c.isTrigger);
 
@@ -73,8 +95,20 @@ public sealed partial class PhysicsSystem
         hit = default;
         if (!Direction(direction, maxDistance, out var d, out float max)) return false;
         SetFilter(layerMask, q);
+        bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
         JVector o = Nudge(origin, d);
-        if (!world.DynamicTree.RayCast(o, d, max, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda)) return false;
+        qSkipTerrain = true;
+        bool found = world.DynamicTree.RayCast(o, d, onTerrain ? tDist : max, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
+        qSkipTerrain = false;
+        if (!found)
+        {
+            if (!onTerrain) return false;
+            hit.collider = terrain!;
+            hit.point = origin + d * tDist;
+            hit.normal = tNormal;
+            hit.distance = tDist;
+            return true;
+        }
         hit.collider = ColliderOf(proxy);
         hit.point = origin + d * lambda;
         hit.normal = normal;
@@ -89,8 +123,11 @@ public sealed partial class PhysicsSystem
         if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
         SetFilter(layerMask, q);
         rayResults.Clear();
+        if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
         JVector o = Nudge(origin, d);
+        qSkipTerrain = true;
         world.DynamicTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
+        qSkipTerrain = false;
         for (int i = 0; i < rayResults.Count; i++)
         {
             var r = rayResults[i];
@@ -153,7 +190,10 @@ public sealed partial class PhysicsSystem
         if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, q);
         SetFilter(layerMask, q);
         JVector o = origin, jd = d;
-        if (!world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda))
+        // Where the centre meets the ground the sphere has touched it already, so nothing beyond matters.
+        float reach = TerrainRay(origin, d, max, out _, out float tDist, out _) ? MathF.Min(max, tDist + 1e-3f) : max;
+        if (!world.DynamicTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && (reach >= max || !world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepClosestPost, out proxy, out _, out pointB, out normal, out lambda)))
             return false;
         FillSweepHit(ref hit, proxy, pointB, normal, lambda);
         return true;

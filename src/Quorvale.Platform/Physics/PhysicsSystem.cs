@@ -90,6 +90,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
         if (c.isTrigger) triggers.Add(c);
+        if (c is TerrainCollider tc) terrains.Add(tc);
     }
 
     internal void RemoveCollider(Collider c)
@@ -152,6 +153,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         c.body = null;
         c.shapes.Clear();
+        if (c is TerrainCollider tc) terrains.Remove(tc);
         if (c.isTrigger || triggers.Contains(c)) triggers.Remove(c);
         DropPairs(c);
     }
@@ -298,13 +300,18 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---------- the step ----------
 
+    /// <summary>Wall time of the last physics step (sync, simulation and trigger scan; not the game's callbacks), ms.</summary>
+    public double lastStepMs { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         BeforeStep(dt);
         contactSeen.Clear();
         world.Step(dt, false);
         AfterStep();
         ScanTriggers();
+        lastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Dispatch();
     }
 
@@ -494,6 +501,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var j in pendingJoints) survivors.Add(j);
         moving.Clear();
         statics.Clear();
+        terrains.Clear();
         orphans.Clear();
         liveJoints.Clear();
         pendingJoints.Clear();
@@ -515,6 +523,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             carried = null;
             ResolveJoints();
         }
+        // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
+        // reinsertion during loading makes every later query cheaper.
+        if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
         WarmUp();
     }
 
