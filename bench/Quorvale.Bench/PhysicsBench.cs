@@ -82,21 +82,10 @@ public static class PhysicsBench
         Measure.Print("physics.sphere_sweep_us", PerQuery(1000, i => Physics.SphereCast(origins[i], 0.5f, dirs[i], out _, 100f)));
         Measure.Print("physics.sphere_sweep_all_us", PerQuery(1000, i => Physics.SphereCastNonAlloc(origins[i], 0.5f, dirs[i], buffer, 100f)));
 
-        // Allocation over 1,000 mixed queries, after the warm-up above.
+        // Allocation over 1,000 mixed queries, after one untimed round.
+        MixedQueries(origins, dirs, buffer, overlaps);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            switch (i % 7)
-            {
-                case 0: Physics.Raycast(origins[i], dirs[i], out _, 100f); break;
-                case 1: Physics.RaycastNonAlloc(origins[i], dirs[i], buffer, 100f); break;
-                case 2: Physics.SphereCast(origins[i], 0.5f, dirs[i], out _, 100f); break;
-                case 3: Physics.SphereCastNonAlloc(origins[i], 0.3f, dirs[i], buffer, 30f); break;
-                case 4: Physics.Linecast(origins[i], origins[i] + dirs[i] * 50f, out _); break;
-                case 5: Physics.OverlapSphereNonAlloc(origins[i], 3f, overlaps); break;
-                default: Physics.CapsuleCast(origins[i], origins[i] + Vector3.UnitY, 0.4f, dirs[i], out _, 50f); break;
-            }
-        }
+        MixedQueries(origins, dirs, buffer, overlaps);
         Measure.Print("physics.query_alloc_bytes", GC.GetAllocatedBytesForCurrentThread() - before, "0");
 
         // Steps with 60 walking capsules, 5 ragdolls and 20 boxes falling: a warm-up round, then the measured one.
@@ -111,6 +100,23 @@ public static class PhysicsBench
         long stepBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Step(50, 0.02f);
         Measure.Print("physics.steady_frame_alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - stepBefore) / 50.0, "0");
+    }
+
+    static void MixedQueries(Vector3[] origins, Vector3[] dirs, RaycastHit[] buffer, Collider[] overlaps)
+    {
+        for (int i = 0; i < 1000; i++)
+        {
+            switch (i % 7)
+            {
+                case 0: Physics.Raycast(origins[i], dirs[i], out _, 100f); break;
+                case 1: Physics.RaycastNonAlloc(origins[i], dirs[i], buffer, 100f); break;
+                case 2: Physics.SphereCast(origins[i], 0.5f, dirs[i], out _, 100f); break;
+                case 3: Physics.SphereCastNonAlloc(origins[i], 0.3f, dirs[i], buffer, 30f); break;
+                case 4: Physics.Linecast(origins[i], origins[i] + dirs[i] * 50f, out _); break;
+                case 5: Physics.OverlapSphereNonAlloc(origins[i], 3f, overlaps); break;
+                default: Physics.CapsuleCast(origins[i], origins[i] + Vector3.UnitY, 0.4f, dirs[i], out _, 50f); break;
+            }
+        }
     }
 
     static List<double> StepRound(GameHost host, PhysicsSystem sys, Prefab ragdoll, Func<float, float, float> ground, int count)
