@@ -193,6 +193,7 @@ public sealed class ShopTests : IDisposable
     {
         host.Settings.SetInt("SMG", 5);
         host.Settings.SetInt("Sniper", 5);
+        host.Settings.SetInt("NoGun", 2); // past the first run, whose menu start stores the default weapons
         Open();
         for (int c = 2; c <= 9; c++) Assert.Equal(c == 5, ui.SmgEquipped[c - 2].activeSelf);
         if (operation == "SmgEquip") ui.SmgEquip(value); else ui.SniperEquip(value);
