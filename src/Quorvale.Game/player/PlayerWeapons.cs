@@ -71,7 +71,7 @@ public class PlayerWeapons : GameBehaviour
         CurrentWeaponBehaviorComponent = Slot(firstWeapon);
         backupWeaponBehavior = Slot(backupWeapon);
 
-        GetComponents(aSources);
+        gameObject.GetComponents(aSources);
         if (playerObj is not null)
         {
             aSource = playerObj.AddComponent<AudioSource>();
