@@ -64,7 +64,9 @@ public static class Program
             LogSink = Console.WriteLine,
         });
         QuorvaleGame.Register(host);
+        // Renderer check scenes, after the game's own so its build order stays as it is.
         host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
+        host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
         string startScene = opts.Scene ?? host.SceneName(0);
         if (host.SceneIndex(startScene) < 0)
         {

@@ -39,7 +39,8 @@ internal sealed unsafe class StatsOverlay : IOverlay
         if (now - windowStart >= RefreshSeconds)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
-            Format(GetFPS(), (now - windowStart) * 1000.0 / windowFrames, (bytes - windowStartBytes) / windowFrames);
+            double seconds = now - windowStart;
+            if (Visible) Format(windowFrames / seconds, seconds * 1000.0 / windowFrames, (bytes - windowStartBytes) / windowFrames);
             windowStart = now;
             windowFrames = 0;
             worstMs = 0;
@@ -52,10 +53,10 @@ internal sealed unsafe class StatsOverlay : IOverlay
         fixed (byte* b = line2) DrawText((sbyte*)b, 10, 27, 10, RColor.RayWhite);
     }
 
-    void Format(int fps, double avgMs, long allocPerFrame)
+    void Format(double fps, double avgMs, long allocPerFrame)
     {
         var w = new Writer(line1);
-        w.Text("FPS "u8).Int(fps).Text("  frame "u8).Fixed1(avgMs).Text(" ms (worst "u8).Fixed1(worstMs).Text(")  draws "u8)
+        w.Text("FPS "u8).Int((long)(fps + 0.5)).Text("  frame "u8).Fixed1(avgMs).Text(" ms (worst "u8).Fixed1(worstMs).Text(")  draws "u8)
          .Int(renderer.DrawCalls).Text("  objects "u8).Int(renderer.VisibleObjects).Text(" (+"u8).Int(renderer.CulledObjects)
          .Text(" culled)  ground "u8).Int(renderer.TerrainChunksDrawn).End();
         w = new Writer(line2);

@@ -24,8 +24,8 @@ internal sealed class TerrainMesh
 
 internal sealed unsafe class TerrainMeshes : IDisposable
 {
-    /// <summary>Cells per chunk side: 65 vertices, so a chunk fits 16-bit indices and culls usefully.</summary>
-    public const int ChunkCells = 64;
+    /// <summary>Cells per chunk side: 33×33 vertices fit 16-bit indices and let the view frustum drop most of a large field.</summary>
+    public const int ChunkCells = 32;
 
     readonly Dictionary<Terrain, TerrainMesh> byTerrain = new(ReferenceEqualityComparer.Instance);
     readonly List<Terrain> stale = new(4);
