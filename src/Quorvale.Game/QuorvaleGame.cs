@@ -1,5 +1,6 @@
 // QuorvaleGame — registers the game's scenes with a host, in build order.
 using Quorvale.Platform;
+using Quorvale.Game.Flow;
 using Quorvale.Game.Scenes;
 
 namespace Quorvale.Game;
@@ -7,10 +8,29 @@ namespace Quorvale.Game;
 public static class QuorvaleGame
 {
     /// <summary>Scene names in build order; the program starts at index 0.</summary>
-    public static readonly string[] SceneOrder = ["Demo"];
+    public static readonly string[] SceneOrder = ["Mission1", "Mission2", "Mission3", "Mission4", "Demo"];
 
     public static void Register(GameHost host)
     {
+        host.RegisterScene("Mission1", MissionScene.Build);
+        host.RegisterScene("Mission2", MissionScene.Build);
+        host.RegisterScene("Mission3", MissionScene.Build);
+        host.RegisterScene("Mission4", MissionScene.Build);
         host.RegisterScene("Demo", DemoScene.Build);
+    }
+
+    /// <summary>Starts a level directly, as if it had been chosen in the menu (--level N).</summary>
+    public static void StartLevel(GameHost host, int level)
+    {
+        var scene = GameManager.SceneOf(level);
+        if (scene is null)
+        {
+            host.MakeCurrent();
+            Log.Write($"no level {level}: levels run from 1 to 20");
+            return;
+        }
+        UIManager.levelnum = level;
+        host.Time.timeScale = 1f;
+        host.LoadScene(scene);
     }
 }

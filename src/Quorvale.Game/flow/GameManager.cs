@@ -1,5 +1,9 @@
-// GameManager — the mission controller of a mission scene.
+// GameManager — the mission controller of a mission scene: level set-up, briefing, intro camera,
+// rewards, medic kits, pause, success and failure.
 using Quorvale.Platform;
+using Quorvale.Game.Damage;
+using Quorvale.Game.Package;
+using Quorvale.Game.Player;
 
 namespace Quorvale.Game.Flow;
 
@@ -10,4 +14,330 @@ public class GameManager : GameBehaviour
 
     /// <summary>A medic kit has been used and waits to be applied.</summary>
     public static bool med;
+
+    public static GameManager? instance;
+
+    /// <summary>[0] the objects shared by the five levels; [1] to [5] the root of slot 0 to 4 (its pose is the start pose).</summary>
+    public List<GameObject> Levels = new();
+    public GameObject? Player;
+    /// <summary>0 play HUD, 1 pause, 2 level failed, 3 level complete, 4 second HUD layer.</summary>
+    public List<GameObject> panels = new();
+    /// <summary>Kills needed to complete slot 0 to 4.</summary>
+    public List<int> enemynum = new();
+    public GameObject? Headshot;
+    public GameObject? BodyShot;
+    /// <summary>The briefing panel of slot 0 to 4.</summary>
+    public List<GameObject> IntsPanel = new();
+    public GameObject? Heli;
+    public GameObject? Tank;
+    public GameObject? Drones;
+    public GameObject? tankCamera, droneCamera, heliCamera;
+    public GameObject? Arrow;
+    public Text? MedicText;
+    public GameObject? Bonus_Score;
+
+    /// <summary>How the level is ending, once one of its ends has been decided.</summary>
+    public enum Outcome { None, Failed, Completed }
+
+    /// <summary>The first end signal (the final kill or the player's death) decides the level; the other is ignored.</summary>
+    public Outcome ending { get; private set; }
+
+    int shownMedic = int.MinValue;
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void Start()
+    {
+        med = false;
+        // End signals raised in the last frame of another level must not end this one.
+        CharacterDamage.LC = false;
+        CharacterDamage.killed = false;
+        FPSPlayer.PD = false;
+        WeaponBehavior.HeadShot = false;
+        WeaponBehavior.BodyShot = false;
+
+        int sound = Prefs.GetInt("sound", 0);
+        if (sound == 2) SetGameAudioPaused(true);
+        else if (sound == 3) SetGameAudioPaused(false);
+
+        int n = UIManager.levelnum;
+        if (n >= 1 && n <= 20)
+        {
+            int k = (n - 1) % 5;
+            SetActive(At(Levels, 0), true);
+            var root = At(Levels, k + 1);
+            SetActive(root, true);
+            SetActive(At(IntsPanel, k), true);
+            if (k < enemynum.Count) CharacterDamage.deathcount = enemynum[k];
+            if (Player is not null && root is not null)
+            {
+                Player.transform.position = root.transform.position;
+                Player.transform.rotation = root.transform.rotation;
+            }
+        }
+
+        var armoury = GameObject.FindWithTag(Tags.Armoury);
+        if (armoury is not null)
+        {
+            int smg = Prefs.GetInt("SMG", 0);
+            if (smg >= 2) CarryOnly(armoury.transform, 1, Math.Min(smg, 9) - 1);
+            int sniper = Prefs.GetInt("Sniper", 0);
+            if (sniper >= 2) CarryOnly(armoury.transform, 9, Math.Min(sniper, 9) + 7);
+        }
+    }
+
+    /// <summary>Among the eight slots from <paramref name="first"/>, only <paramref name="carried"/> is carried.</summary>
+    static void CarryOnly(Transform armoury, int first, int carried)
+    {
+        for (int i = first; i < first + 8 && i < armoury.childCount; i++)
+        {
+            var w = armoury.GetChild(i).GetComponent<WeaponBehavior>();
+            if (w is not null) w.haveWeapon = i == carried;
+        }
+    }
+
+    public override void Update()
+    {
+        if (Bonus_Score is not null && Bonus_Score.activeInHierarchy && !IsInvoking(nameof(BonusScore)))
+            Invoke(nameof(BonusScore), 1f);
+
+        if (MedicText is not null)
+        {
+            int kits = Prefs.GetInt("Medic", 0);
+            if (kits != shownMedic)
+            {
+                shownMedic = kits;
+                MedicText.text = kits.ToString();
+            }
+        }
+
+        if (WeaponBehavior.HeadShot)
+        {
+            SetActive(Headshot, true);
+            WeaponBehavior.HeadShot = false;
+            WeaponBehavior.BodyShot = false;
+            // A kill in the frame of a head shot is that head shot's kill: paid once, here.
+            CharacterDamage.killed = false;
+            CancelInvoke(nameof(HeadshotClose));
+            Invoke(nameof(HeadshotClose), 2.3f);
+            Prefs.SetInt("TotalScore", Prefs.GetInt("TotalScore", 0) + 500);
+            Prefs.SetInt("TotalGold", Prefs.GetInt("TotalGold", 0) + 1);
+            int head = Prefs.GetInt("head", 0) + 1;
+            Prefs.SetInt("head", head);
+            Earn("achievement_100_body_shots", head >= 100);
+            Earn("achievement_50_head_shots", head >= 50);
+            Earn("achievement_10_head_shots", head >= 10);
+            Earn("achievement_3_head_shots", head >= 3);
+        }
+
+        if (WeaponBehavior.BodyShot && CharacterDamage.killed)
+        {
+            CharacterDamage.killed = false;
+            SetActive(BodyShot, true);
+            WeaponBehavior.BodyShot = false;
+            WeaponBehavior.HeadShot = false;
+            CancelInvoke(nameof(BodyshotClose));
+            Invoke(nameof(BodyshotClose), 1f);
+            Prefs.SetInt("TotalScore", Prefs.GetInt("TotalScore", 0) + 250);
+            int body = Prefs.GetInt("body", 0) + 1;
+            Prefs.SetInt("body", body);
+            Earn("achievement_20_body_shots", body >= 20);
+        }
+
+        if (FPSPlayer.PD)
+        {
+            FPSPlayer.PD = false;
+            if (ending == Outcome.None)
+            {
+                ending = Outcome.Failed;
+                Invoke(nameof(levelfail), 2f);
+            }
+        }
+
+        if (CharacterDamage.LC)
+        {
+            CharacterDamage.LC = false;
+            if (ending == Outcome.None)
+            {
+                ending = Outcome.Completed;
+                Invoke(nameof(levelcom), 3f);
+            }
+        }
+    }
+
+    static void Earn(string flag, bool condition)
+    {
+        if (condition && Prefs.GetInt(flag, 0) <= 0) Prefs.SetInt(flag, 2);
+    }
+
+    // ---------- briefing and intro ----------
+
+    public void intsClose()
+    {
+        Time.timeScale = 1f;
+        foreach (var p in IntsPanel) SetActive(p, false);
+        SetActive(At(panels, 0), true);
+
+        switch (IntroOf(UIManager.levelnum))
+        {
+            case Intro.Drone:
+                SetActive(Arrow, true);
+                SetActive(droneCamera, true);
+                Invoke(nameof(closecamdrone), 3f);
+                SetActive(Drones, true);
+                break;
+            case Intro.Heli:
+                SetActive(Arrow, true);
+                SetActive(heliCamera, true);
+                SetActive(Drones, true);
+                SetActive(Heli, true);
+                Invoke(nameof(closecamheli), 3f);
+                break;
+            case Intro.Tank:
+                SetActive(Arrow, true);
+                SetActive(tankCamera, true);
+                SetActive(Drones, true);
+                SetActive(Heli, true);
+                SetActive(Tank, true);
+                Invoke(nameof(closecamtank), 3f);
+                break;
+        }
+    }
+
+    public enum Intro { None, Drone, Heli, Tank }
+
+    /// <summary>The intro camera of a level number: slots 0–2 the drones, slot 3 the helicopter, slot 4 the tank.</summary>
+    public static Intro IntroOf(int level)
+    {
+        if (level < 1 || level > 20) return Intro.None;
+        return ((level - 1) % 5) switch { 3 => Intro.Heli, 4 => Intro.Tank, _ => Intro.Drone };
+    }
+
+    /// <summary>The mission scene that holds a level number, or null outside 1 to 20.</summary>
+    public static string? SceneOf(int level) => level >= 1 && level <= 20 ? "Mission" + ((level - 1) / 5 + 1) : null;
+
+    public void closecamdrone() { SetActive(Arrow, false); SetActive(droneCamera, false); }
+    public void closecamheli() { SetActive(Arrow, false); SetActive(heliCamera, false); }
+    public void closecamtank() { SetActive(Arrow, false); SetActive(tankCamera, false); }
+
+    // ---------- popups ----------
+
+    public void BonusScore() => SetActive(Bonus_Score, false);
+
+    public void HeadshotClose()
+    {
+        if (!WeaponBehavior.HeadShot) SetActive(Headshot, false);
+    }
+
+    public void BodyshotClose()
+    {
+        if (!WeaponBehavior.BodyShot) SetActive(BodyShot, false);
+    }
+
+    // ---------- ends of a level ----------
+
+    public void levelfail()
+    {
+        if (ending != Outcome.Failed) return;
+        Time.timeScale = 0f;
+        SetActive(At(panels, 0), false);
+        SetActive(At(panels, 4), false);
+        SetActive(At(panels, 1), false);
+        SetActive(At(panels, 2), true);
+    }
+
+    public void levelcom()
+    {
+        if (ending != Outcome.Completed) return;
+        lvlcom = true;
+        Time.timeScale = 0f;
+        SetActive(At(panels, 0), false);
+        SetActive(At(panels, 4), false);
+        SetActive(At(panels, 1), false);
+        SetActive(At(panels, 3), true);
+        int n = UIManager.levelnum;
+        if (n >= 1 && n <= 20 && Prefs.GetInt("levels", 0) < n) Prefs.SetInt("levels", n);
+        if (Prefs.GetFloat("health", 0f) >= 100f) Earn("achievement_no_health_lost", true);
+    }
+
+    /// <summary>True while the HUD is up and no panel covers play.</summary>
+    public bool IsPlaying =>
+        Active(At(panels, 0)) && !Active(At(panels, 1)) && !Active(At(panels, 2)) && !Active(At(panels, 3));
+
+    public bool IsPaused => Active(At(panels, 1));
+
+    public void Pause()
+    {
+        // A decided level is over: its panel, not the pause panel, is what comes next.
+        if (Active(At(panels, 2)) || Active(At(panels, 3))) return;
+        Time.timeScale = 0f;
+        SetActive(At(panels, 0), false);
+        SetActive(At(panels, 4), false);
+        SetActive(At(panels, 1), true);
+    }
+
+    public void Resume()
+    {
+        if (!Active(At(panels, 1))) return;
+        Time.timeScale = 1f;
+        SetActive(At(panels, 0), true);
+        SetActive(At(panels, 4), true);
+        SetActive(At(panels, 1), false);
+    }
+
+    public void Restart()
+    {
+        SceneManager.LoadScene(SceneManager.GetActiveScene().name);
+        Time.timeScale = 1f;
+    }
+
+    public void NextLevel()
+    {
+        SceneManager.LoadScene("UIScene");
+        Time.timeScale = 1f;
+    }
+
+    public void Home()
+    {
+        SceneManager.LoadScene("UIScene");
+        Time.timeScale = 1f;
+        lvlcom = false;
+    }
+
+    public void GetMedic()
+    {
+        int kits = Prefs.GetInt("Medic", 0);
+        if (kits <= 0)
+        {
+            Log.Write("no medic");
+            return;
+        }
+        // A kit cannot save a level that is already lost or won; keep it for the next one.
+        if (ending != Outcome.None) return;
+        Prefs.SetInt("Medic", kits - 1);
+        med = true;
+    }
+
+    // ---------- helpers ----------
+
+    /// <summary>Pauses or resumes all game audio (the sound setting).</summary>
+    static void SetGameAudioPaused(bool paused)
+    {
+        var host = GameHost.Current;
+        if (host is not null) host.Audio.MasterVolume = paused ? 0f : 1f;
+    }
+
+    static GameObject? At(List<GameObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
+
+    static void SetActive(GameObject? go, bool on)
+    {
+        if (go is not null && !go.IsDestroyed && go.activeSelf != on) go.SetActive(on);
+    }
+
+    static bool Active(GameObject? go) => go is not null && !go.IsDestroyed && go.activeSelf;
 }

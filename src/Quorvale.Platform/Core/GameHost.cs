@@ -70,7 +70,7 @@ public sealed class GameHost : IDisposable
         Random = new RandomSource(this.options.Seed);
         Settings = this.options.Settings ?? StoredSettings.InMemory();
         StoredSettings.Current = Settings;
-        Input = new InputState(this.options.Input ?? new ScriptedInput());
+        Input = new InputState(this.options.Input ?? new ScriptedInput(), Settings);
         Audio = this.options.Audio ?? new NullAudioBackend();
         Services = this.options.Services ?? new PlatformServices();
     }
@@ -228,7 +228,7 @@ public sealed class GameHost : IDisposable
         inFrame = true;
         var w = World;
         Time.BeginFrame(realDt);
-        Input.Sample();
+        Input.Sample(Time.unscaledDeltaTime);
         foreach (var s in systems) s.FrameStart();
         w.RunPendingStarts();
 

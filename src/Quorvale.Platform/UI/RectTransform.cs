@@ -16,6 +16,9 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the anchored span (equals the size when both anchors coincide).</summary>
     public Vector2 sizeDelta = new(100, 30);
 
+    /// <summary>The element's rectangle in window pixels from the latest layout pass (drawing or hit-testing).</summary>
+    public UiRect screenRect { get; internal set; }
+
     /// <summary>Anchors and size in one call: a fixed-size element at an anchor point.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotAt = null)
     {

@@ -9,6 +9,19 @@ public sealed class Canvas : Behaviour
     public static readonly System.Numerics.Vector2 ReferenceSize = new(1280, 720);
     /// <summary>Higher draws on top and takes clicks first.</summary>
     public int sortingOrder;
+    /// <summary>How the reference space meets a window of another shape (see <see cref="UiLayout.Frame"/>).</summary>
+    public CanvasScaling scaling = CanvasScaling.ExpandToWindow;
+
+    internal override void EngineEnable() => gameObject.world.host.GetSystem<EventSystem>().AddCanvas(this);
+    internal override void EngineDisable() => gameObject.world.host.FindSystem<EventSystem>()?.RemoveCanvas(this);
+}
+
+public enum CanvasScaling
+{
+    /// <summary>The canvas rectangle is the whole window: stretched anchors reach the real edges, fixed sizes keep the uniform scale.</summary>
+    ExpandToWindow,
+    /// <summary>The canvas rectangle is the centred 1280×720 box only (letterboxed layouts).</summary>
+    ReferenceBox,
 }
 
 public enum TextAnchor
@@ -40,9 +53,17 @@ public sealed class Text : Graphic
     public bool shadow;
 
     public Text() => raycastTarget = false;
+
+    // Wrapped lines, kept until the text, its pixel size, width or measurer change.
+    internal readonly List<TextLine> lines = new(2);
+    internal string? cacheText;
+    internal int cachePx = -1;
+    internal float cacheWidth = -1;
+    internal bool cacheBold, cacheWrap;
+    internal ITextMeasurer? cacheMeasurer;
 }
 
-/// <summary>A small image held as pixels (icons, the scope reticle, weapon pictures).</summary>
+/// <summary>A small image held as pixels (icons, the scope reticle, weapon pictures); row 0 is the top, as in UI space.</summary>
 public sealed class Texture2D
 {
     public readonly int width, height;
@@ -76,6 +97,11 @@ public sealed class Image : Graphic
     public ImageFill fillMethod;
     /// <summary>Share of the image drawn when a fill method is set (health bars).</summary>
     public float fillAmount = 1f;
+
+    // The state tint of the button that targets this image, valid for the layout pass that wrote it.
+    internal Color stateTint = Color.white;
+    internal int stateTintStamp = -1;
+    internal Button? tintedBy;
 }
 
 /// <summary>Shows a texture, or the live view of a camera (the shop's weapon preview, the scope).</summary>
@@ -149,6 +175,22 @@ public sealed class Button : Behaviour
     public event Action? clicked;
     /// <summary>Keyboard shortcut that presses the button while it is visible (Escape for Back).</summary>
     public KeyCode shortcut;
+    /// <summary>Enter presses the topmost visible default button when no button has keyboard focus.</summary>
+    public bool isDefault;
+
+    /// <summary>The cursor is over the button (set by the event system).</summary>
+    public bool isHovered { get; internal set; }
+    /// <summary>The mouse went down on the button and is still held.</summary>
+    public bool isPressed { get; internal set; }
+    /// <summary>The button has keyboard focus (Tab moves it, Enter presses it).</summary>
+    public bool isFocused { get; internal set; }
+
+    /// <summary>The tint of the button's look for its current state.</summary>
+    public Color stateColor =>
+        !interactable ? colors.disabledColor
+        : isPressed && isHovered ? colors.pressedColor
+        : isHovered || isFocused ? colors.highlightedColor
+        : colors.normalColor;
 
     /// <summary>Adds an action: an operation of a component, with an optional string or int argument.</summary>
     public Button OnClick(Component target, string method, string? stringArgument = null, int? intArgument = null)
@@ -166,12 +208,22 @@ public sealed class Button : Behaviour
     }
 }
 
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
 public sealed class Slider : Behaviour
 {
     public float minValue;
     public float maxValue = 1f;
     public bool wholeNumbers;
     public bool interactable = true;
+    public SliderDirection direction = SliderDirection.LeftToRight;
+    // The look: a track, the filled share and a handle (read-only bars such as health hide the handle).
+    public Color backgroundColor = new(0.12f, 0.13f, 0.15f, 0.85f);
+    public Color fillColor = new(0.86f, 0.62f, 0.18f);
+    public Color handleColor = Color.white;
+    public bool showHandle = true;
+    /// <summary>The mouse is dragging the handle (set by the event system).</summary>
+    public bool isDragging { get; internal set; }
     float current;
     /// <summary>Called with the new value whenever it changes.</summary>
     public event Action<float>? onValueChanged;
@@ -194,6 +246,19 @@ public sealed class Slider : Behaviour
     {
         get => maxValue == minValue ? 0f : (current - minValue) / (maxValue - minValue);
         set => this.value = minValue + (maxValue - minValue) * value;
+    }
+
+    /// <summary>Sets the value from a point in the slider's rectangle, as a drag does.</summary>
+    public void SetFromPoint(UiRect rect, System.Numerics.Vector2 point)
+    {
+        float t = direction switch
+        {
+            SliderDirection.LeftToRight => rect.width > 0 ? (point.X - rect.x) / rect.width : 0f,
+            SliderDirection.RightToLeft => rect.width > 0 ? (rect.xMax - point.X) / rect.width : 0f,
+            SliderDirection.BottomToTop => rect.height > 0 ? (rect.yMax - point.Y) / rect.height : 0f,
+            _ => rect.height > 0 ? (point.Y - rect.y) / rect.height : 0f,
+        };
+        normalizedValue = Mathf.Clamp01(t);
     }
 
     /// <summary>Sets the value without notifying listeners (read-outs driven by code).</summary>

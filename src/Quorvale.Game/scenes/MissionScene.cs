@@ -1,0 +1,356 @@
+// MissionScene — builds a mission scene ("Mission1".."Mission4") from its level file: the area, the five levels,
+// the player's places, vehicles, intro cameras and the HUD, in the shape every mission scene shares.
+using System.Numerics;
+using Quorvale.Platform;
+using Quorvale.Game.Art;
+using Quorvale.Game.Damage;
+using Quorvale.Game.Flow;
+using Quorvale.Game.Levels;
+using Quorvale.Game.Package;
+using Quorvale.Game.Player;
+
+namespace Quorvale.Game.Scenes;
+
+public static partial class MissionScene
+{
+    public const float EyeHeight = 1.7f;
+    public const float LetterPause = 0.03f;
+
+    /// <summary>Armoury slot names in slot order: empty hands, the eight sub-machine guns, the eight sniper rifles.</summary>
+    public static readonly string[] SlotNames =
+    [
+        "Empty Hands",
+        "MP5A", "m4a1", "ShotGun", "AK47", "MP5A1", "m4a11", "ShotGun1", "AK471",
+        "Ak74", "Awm", "P88", "Heavy", "Ak741", "Awm1", "P881", "Heavy1",
+    ];
+
+    static readonly Dictionary<string, MissionLevelFile> files = new();
+
+    /// <summary>The parsed level file of a mission scene, read once per run.</summary>
+    public static MissionLevelFile FileOf(string sceneName)
+    {
+        if (!files.TryGetValue(sceneName, out var f)) files[sceneName] = f = MissionLevelFile.LoadEmbedded(sceneName);
+        return f;
+    }
+
+    /// <summary>Builds the scene named by <paramref name="scene"/> from its level file.</summary>
+    public static void Build(Scene scene)
+    {
+        var file = FileOf(scene.name);
+        int level = UIManager.levelnum;
+        // The vehicles and the camera are set around the chosen level; a scene opened without one shows its first.
+        int slot = level >= 1 && level <= 20 ? (level - 1) % 5 : 0;
+
+        var gmObject = new GameObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+
+        new GameObject("NPC Manager");
+
+        var player = new GameObject("FPS Player") { tag = Tags.Player, layer = Layers.Player };
+
+        var cameraRoot = new GameObject("Camera Root");
+        cameraRoot.AddComponent<EyeFollow>().target = player.transform;
+        var mainCamera = new GameObject("Main Camera") { tag = Tags.MainCamera };
+        mainCamera.transform.SetParent(cameraRoot.transform, false);
+        var cam = mainCamera.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 600f;
+        cam.backgroundColor = file.look.fog;
+
+        BuildArmoury();
+
+        // Level content.
+        var shared = new GameObject("Level Shared");
+        var terrain = BuildArea(file, shared.transform);
+        shared.SetActive(false);
+        gm.Levels.Add(shared);
+        var roots = new GameObject[MissionLevelFile.LevelsPerScene];
+        for (int i = 0; i < roots.Length; i++)
+        {
+            var data = file.levels[i];
+            var root = new GameObject("Level " + (i + 1));
+            var ground = new Vector3(data.start.X, 0, data.start.Y);
+            ground.Y = terrain.SampleHeight(ground);
+            root.transform.position = ground;
+            root.transform.rotation = Quat.Euler(0, data.yaw, 0);
+            foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
+            root.SetActive(false);
+            roots[i] = root;
+            gm.Levels.Add(root);
+            gm.enemynum.Add(data.kills);
+        }
+        gm.Player = player;
+
+        // The player rig and its camera start where the chosen level starts, so the first frame already shows it.
+        var start = roots[slot].transform;
+        player.transform.position = start.position;
+        player.transform.rotation = start.rotation;
+        cameraRoot.transform.position = start.position + new Vector3(0, EyeHeight, 0);
+        cameraRoot.transform.rotation = start.rotation;
+
+        BuildVehiclesAndIntro(gm, terrain, start);
+
+        var finalKill = new GameObject("Final Kill Camera");
+        var fk = finalKill.AddComponent<Camera>();
+        fk.depth = 20f;
+        fk.farClipPlane = 600f;
+        finalKill.SetActive(false);
+
+        BuildCanvas(gm, file, level);
+    }
+
+    /// <summary>The empty holders of each level that later content fills.</summary>
+    static readonly string[] LevelParts = ["Enemies", "Routes", "Emplacements", "Pickups"];
+
+    static void BuildArmoury()
+    {
+        var weapons = new GameObject("Weapons") { tag = Tags.Armoury };
+        weapons.AddComponent<PlayerWeapons>();
+        for (int i = 0; i < SlotNames.Length; i++)
+        {
+            var slot = new GameObject(SlotNames[i]);
+            slot.transform.SetParent(weapons.transform, false);
+            // The free default weapons are carried until the stored choice says otherwise.
+            slot.AddComponent<WeaponBehavior>().haveWeapon = i == 1 || i == 9;
+        }
+    }
+
+    // ---------- the area ----------
+
+    static Terrain BuildArea(MissionLevelFile file, Transform shared)
+    {
+        var look = file.look;
+        RenderSettings.Reset();
+        RenderSettings.ambientLight = look.ambient;
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = look.fog;
+        RenderSettings.fogDensity = look.fogDensity;
+        RenderSettings.skyTop = look.skyTop;
+        RenderSettings.skyHorizon = look.skyHorizon;
+
+        var sunObject = new GameObject("Sun");
+        sunObject.transform.SetParent(shared, false);
+        sunObject.transform.rotation = Quat.Euler(look.sunPitch, look.sunYaw, 0);
+        var sun = sunObject.AddComponent<Light>();
+        sun.color = look.sunColor;
+        sun.intensity = look.sunIntensity;
+
+        var data = new TerrainData(128, new Vector3(look.size, look.height, look.size));
+        data.Fill((u, v) => AreaHeight(look, u, v));
+        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
+        ground.transform.SetParent(shared, false);
+        ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.lowColor = look.lowColor;
+        terrain.highColor = look.highColor;
+        terrain.steepColor = look.steepColor;
+        terrain.material = new Material(look.lowColor, look.pattern, 0.25f);
+        var tc = ground.AddComponent<TerrainCollider>();
+        tc.terrainData = data;
+        tc.walkable = true;
+
+        BuildProps(file, shared, terrain);
+        return terrain;
+    }
+
+    /// <summary>Normalised ground height: broad hills (partly ridged), fine bumps, a flat middle to fight in, a rim that closes the world.</summary>
+    public static float AreaHeight(MissionLevelFile.AreaLook look, float u, float v)
+    {
+        float so = look.seed * 0.6180339f;
+        float f = look.frequency;
+        float n = 0.65f * Mathf.PerlinNoise(u * f + so * 13f, v * f + so * 7f) + 0.35f * Mathf.PerlinNoise(u * f * 2.1f + so * 3f, v * f * 2.1f + 11f);
+        float ridged = 1f - MathF.Abs(2f * n - 1f);
+        float broad = (Mathf.LerpUnclamped(n, ridged, look.ridges) - 0.5f) * look.hills;
+        float fine = (Mathf.PerlinNoise(u * f * 6f + 5f, v * f * 6f + so) - 0.5f) * look.detail;
+        float x = (u - 0.5f) * look.size, z = (v - 0.5f) * look.size;
+        float d = MathF.Sqrt(x * x + z * z);
+        float away = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(look.flatRadius * 0.6f, look.flatRadius * 1.5f, d));
+        float edge = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f)) * 2f;
+        float rim = MathF.Pow(Mathf.InverseLerp(0.55f, 1f, edge), 2f) * look.rim;
+        return 0.25f + broad * away + fine * (0.35f + 0.65f * away) + rim;
+    }
+
+    static void BuildProps(MissionLevelFile file, Transform shared, Terrain terrain)
+    {
+        var props = new GameObject("Props");
+        props.transform.SetParent(shared, false);
+        // Nothing stands on a start or in the first stretch of the view from it, where the intro vehicles fly.
+        var keepClear = new List<Vector3>();
+        foreach (var l in file.levels)
+        {
+            float yr = l.yaw * Mathf.Deg2Rad;
+            var ahead = new Vector2(MathF.Sin(yr), MathF.Cos(yr));
+            keepClear.Add(new Vector3(l.start.X, l.start.Y, 14f));
+            for (int k = 1; k <= 3; k++)
+            {
+                var p = l.start + ahead * (12f * k);
+                keepClear.Add(new Vector3(p.X, p.Y, 9f));
+            }
+        }
+        foreach (var g in file.props)
+            if (g.placed)
+            {
+                keepClear.Add(new Vector3(g.at.X, g.at.Y, 8f));
+                var p = new Vector3(g.at.X, 0, g.at.Y);
+                p.Y = terrain.SampleHeight(p);
+                PropModels.Build(g.kind, props.transform, p, g.yaw, g.minScale);
+            }
+
+        float half = file.look.size * 0.5f - 8f;
+        foreach (var g in file.props)
+        {
+            if (g.placed) continue;
+            var rnd = new RandomSource(g.seed);
+            for (int i = 0; i < g.count; i++)
+            {
+                for (int attempt = 0; attempt < 24; attempt++)
+                {
+                    float a = rnd.Range(0f, MathF.Tau);
+                    float r = MathF.Sqrt(rnd.Range(g.minDistance * g.minDistance, g.maxDistance * g.maxDistance));
+                    var at = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
+                    if (MathF.Abs(at.X) > half || MathF.Abs(at.Y) > half || Crowded(keepClear, at)) continue;
+                    var p = new Vector3(at.X, 0, at.Y);
+                    if (terrain.SampleNormal(p).Y < 0.8f) continue;
+                    float scale = rnd.Range(g.minScale, g.maxScale);
+                    p.Y = terrain.SampleHeight(p) - 0.1f * scale;
+                    PropModels.Build(g.kind, props.transform, p, rnd.Range(0f, 360f), scale, rnd.Value());
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a point falls inside any keep-clear circle (x, z, radius).</summary>
+    static bool Crowded(List<Vector3> keepClear, Vector2 at)
+    {
+        foreach (var c in keepClear)
+            if (Vector2.DistanceSquared(new Vector2(c.X, c.Y), at) < c.Z * c.Z) return true;
+        return false;
+    }
+
+    // ---------- vehicles and the intro ----------
+
+    static void BuildVehiclesAndIntro(GameManager gm, Terrain terrain, Transform start)
+    {
+        Vector3 origin = start.position, fwd = start.forward, right = start.right;
+        Vector3 Ground(Vector3 p) { p.Y = terrain.SampleHeight(p); return p; }
+        float yaw = Quat.ToEuler(start.rotation).Y;
+
+        var vehicles = new GameObject("Vehicles");
+        var drones = new GameObject("Drones");
+        drones.transform.SetParent(vehicles.transform, false);
+        Vector3 droneCentre = origin + fwd * 16f + Vector3.UnitY * 7f;
+        VehicleModels.Drone(drones.transform, "Drone", droneCentre, yaw + 180f);
+        VehicleModels.Drone(drones.transform, "Drone", droneCentre + right * 4.5f - fwd * 2f + Vector3.UnitY * 1.2f, yaw + 160f);
+        VehicleModels.Drone(drones.transform, "Drone", droneCentre - right * 4.5f - fwd * 1.5f + Vector3.UnitY * 0.6f, yaw + 200f);
+        drones.SetActive(false);
+
+        Vector3 heliAt = Ground(origin + fwd * 44f + right * 14f) + Vector3.UnitY * 20f;
+        var heli = VehicleModels.Helicopter(vehicles.transform, "Helicopter", heliAt, yaw - 120f);
+        heli.SetActive(false);
+
+        Vector3 tankAt = Ground(origin + fwd * 30f - right * 8f);
+        var tank = VehicleModels.Tank(vehicles.transform, "Tank", tankAt, yaw + 200f);
+        tank.tag = Tags.Tank;
+        tank.SetActive(false);
+
+        var intro = new GameObject("Intro Cameras");
+        var eye = origin + Vector3.UnitY * EyeHeight;
+        var droneCam = IntroCamera(intro.transform, "Drone Camera", drones.transform.GetChild(0),
+            eye - fwd * 2f + Vector3.UnitY * 1.5f, droneCentre - fwd * 7f + right * 3f + Vector3.UnitY * 1.5f);
+        var heliCam = IntroCamera(intro.transform, "Helicopter Camera", heli.transform,
+            eye + Vector3.UnitY * 3f + right * 2f, heliAt - fwd * 18f - right * 6f + Vector3.UnitY * 2f);
+        var tankCam = IntroCamera(intro.transform, "Tank Camera", tank.transform,
+            eye + Vector3.UnitY * 4f - right * 3f, Ground(tankAt - fwd * 11f + right * 7f) + Vector3.UnitY * 4f);
+
+        // The arrow hangs over what this level's intro shows.
+        var intro1 = GameManager.IntroOf(UIManager.levelnum);
+        Vector3 arrowAt = intro1 switch
+        {
+            GameManager.Intro.Heli => heliAt + Vector3.UnitY * 6f,
+            GameManager.Intro.Tank => tankAt + Vector3.UnitY * 7f,
+            _ => droneCentre + Vector3.UnitY * 4f,
+        };
+        var arrow = VehicleModels.Arrow(intro.transform, "Arrow", arrowAt);
+        arrow.SetActive(false);
+
+        gm.Drones = drones;
+        gm.Heli = heli;
+        gm.Tank = tank;
+        gm.droneCamera = droneCam;
+        gm.heliCamera = heliCam;
+        gm.tankCamera = tankCam;
+        gm.Arrow = arrow;
+    }
+
+    static GameObject IntroCamera(Transform parent, string name, Transform target, Vector3 from, Vector3 to)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.position = from;
+        go.transform.LookAt(target.position);
+        var c = go.AddComponent<Camera>();
+        c.depth = 10f;
+        c.fieldOfView = 55f;
+        c.farClipPlane = 600f;
+        c.backgroundColor = RenderSettings.fogColor;
+        var shot = go.AddComponent<IntroShot>();
+        shot.target = target;
+        shot.from = from;
+        shot.to = to;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>Glides an intro camera from one point to another over the shot, keeping the vehicle in frame.</summary>
+    public sealed class IntroShot : GameBehaviour
+    {
+        public Transform? target;
+        public Vector3 from, to;
+        public float duration = 3f;
+        float t;
+
+        public override void OnEnable() => t = 0f;
+
+        public override void LateUpdate()
+        {
+            t += Time.deltaTime;
+            float k = Mathf.SmoothStep(0f, 1f, t / duration);
+            transform.position = Vector3.Lerp(from, to, k);
+            if (target is not null) transform.LookAt(target.position);
+        }
+    }
+
+    /// <summary>Keeps the camera at the player's eyes until the player's own camera motion takes over.</summary>
+    public sealed class EyeFollow : GameBehaviour
+    {
+        public Transform? target;
+
+        public override void LateUpdate()
+        {
+            if (target is null) return;
+            transform.position = target.position + new Vector3(0, EyeHeight, 0);
+            transform.rotation = target.rotation;
+        }
+    }
+
+    /// <summary>The mission's own keys beyond the buttons' shortcuts: with --dev, K ends the level as if the last enemy fell.</summary>
+    public sealed class MissionKeys : GameBehaviour
+    {
+        public GameManager? manager;
+
+        public override void Update()
+        {
+            if (manager is null || !LaunchOptions.Dev) return;
+            if (Input.GetKeyDown(KeyCode.K) && manager.IsPlaying && manager.ending == GameManager.Outcome.None)
+            {
+                CharacterDamage.deathcount = 0;
+                CharacterDamage.LC = true;
+            }
+        }
+
+        // The cursor is the player's aim in play and a pointer whenever a panel is up.
+        public override void LateUpdate() => Input.cursorLocked = manager is not null && manager.IsPlaying;
+    }
+}

@@ -1,0 +1,77 @@
+using Quorvale.Game.Levels;
+
+namespace Quorvale.Game.Tests.Flow;
+
+public class LevelFileTests
+{
+    [Theory]
+    [InlineData("Mission1")]
+    [InlineData("Mission2")]
+    [InlineData("Mission3")]
+    [InlineData("Mission4")]
+    public void Shipped_level_files_read_cleanly(string scene)
+    {
+        var f = MissionLevelFile.LoadEmbedded(scene);
+        Assert.Equal(scene, f.scene);
+        Assert.Equal(5, f.levels.Count);
+        Assert.All(f.levels, l => Assert.False(string.IsNullOrWhiteSpace(l.briefing)));
+        Assert.Equal(5, f.levels.Select(l => l.start).Distinct().Count());
+    }
+
+    static string Sample(Func<string, string> edit)
+    {
+        string text = new StreamReader(typeof(MissionLevelFile).Assembly.GetManifestResourceStream("levels/Mission1.json")!).ReadToEnd();
+        return edit(text);
+    }
+
+    [Theory]
+    [InlineData("\"kills\": 5,", "\"kills\": \"five\",", 3, "kills")]
+    [InlineData("\"kills\": 5,", "", 3, "kills")]
+    [InlineData("\"yaw\": -140, \"kills\": 8,", "\"yaw\": -140, \"kills\": -2,", 5, "kills")]
+    [InlineData("\"start\": [-42, -10]", "\"start\": [-42]", 2, "start")]
+    [InlineData("\"name\": \"River Crossing\",", "\"name\": 7,", 1, "name")]
+    [InlineData("\"fog\": \"#9fb59a\"", "\"fog\": \"green\"", 0, "look.fog")]
+    [InlineData("\"kind\": \"hut\"", "\"kind\": \"castle\"", 0, "props[4].kind")]
+    [InlineData("\"fogDensity\": 0.0085,", "", 0, "look.fogDensity")]
+    public void Malformed_file_is_rejected_naming_file_level_and_field(string find, string replace, int level, string field)
+    {
+        string json = Sample(t =>
+        {
+            Assert.Contains(find, t);
+            int i = t.IndexOf(find, StringComparison.Ordinal);
+            return t[..i] + replace + t[(i + find.Length)..];
+        });
+        var e = Assert.Throws<LevelFileException>(() => MissionLevelFile.Parse("Mission1.json", json));
+        Assert.Equal("Mission1.json", e.File);
+        Assert.Equal(level, e.Level);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith("Mission1.json: ", e.Message);
+        Assert.Contains($"'{field}'", e.Message);
+        if (level > 0) Assert.Contains($"level {level}:", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "(file)")]
+    [InlineData("[]", "(file)")]
+    [InlineData("{ \"scene\": \"Mission1\" }", "area")]
+    public void Unreadable_or_incomplete_file_is_rejected(string json, string field)
+    {
+        var e = Assert.Throws<LevelFileException>(() => MissionLevelFile.Parse("broken.json", json));
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith("broken.json: ", e.Message);
+    }
+
+    [Fact]
+    public void A_file_needs_exactly_five_levels()
+    {
+        string json = Sample(t =>
+        {
+            int i = t.IndexOf("{ \"name\": \"Iron Jungle\"", StringComparison.Ordinal);
+            int end = t.LastIndexOf(']');
+            return t[..i].TrimEnd().TrimEnd(',') + "\n  " + t[end..];
+        });
+        var e = Assert.Throws<LevelFileException>(() => MissionLevelFile.Parse("Mission1.json", json));
+        Assert.Equal("levels", e.Field);
+        Assert.Contains("found 4", e.Message);
+    }
+}
