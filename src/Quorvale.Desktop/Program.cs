@@ -53,12 +53,12 @@ public static class Program
         LaunchOptions.Scene = opts.Scene;
 
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
-        var input = new BasicRaylibInput();
+        var input = new RaylibInputSource();
         var host = new GameHost(new GameHostOptions
         {
             Settings = store,
             Input = input,
-            Audio = new NullAudioBackend(),
+            Audio = new NullAudioBackend(), // LEAD: new RaylibAudioBackend() once RaylibAudioBackend.cs is merged
             CatchExceptions = true,
             Headless = false,
             LogSink = Console.WriteLine,
@@ -97,8 +97,10 @@ public static class Program
         try
         {
             renderer = new WorldRenderer(host);
+            overlays.Add(new UiOverlay(new UiRenderer(), renderer));
             overlays.Add(new StatsOverlay(renderer, opts.Dev));
-            host.LoadScene(startScene);
+            if (opts.Level is int level && opts.Scene is null) QuorvaleGame.StartLevel(host, level);
+            else host.LoadScene(startScene);
 
             // ---------- the loop ----------
             int frames = 0;

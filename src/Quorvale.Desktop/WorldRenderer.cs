@@ -91,6 +91,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         meshes.EndFrame();
     }
 
+    // ---------- a camera's view inside the UI (the scope) ----------
+
+    RenderTexture2D view;
+
+    /// <summary>Draws a RawImage's camera into its screen rectangle, through a texture of that size.</summary>
+    public void DrawCameraView(RawImage raw, Rectangle dest)
+    {
+        var cam = raw.cameraView;
+        int w = (int)dest.Width, h = (int)dest.Height;
+        if (cam is null || cam.destroyed || !cam.gameObject.activeInHierarchy || w < 2 || h < 2) return;
+        if (view.Id == 0 || view.Texture.Width != w || view.Texture.Height != h)
+        {
+            if (view.Id != 0) UnloadRenderTexture(view);
+            view = LoadRenderTexture(w, h);
+        }
+        var reg = host.Render;
+        float screenAspect = Camera.aspect;
+        BeginTextureMode(view);
+        ClearBackground(RaylibConvert.ToRaylib(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon));
+        DrawSky(cam, w, h);
+        FindSun(reg, out var lightDir, out var lightColor);
+        var f = BeginWorld(cam, w / (float)h, lightDir, lightColor);
+        DrawRenderers(reg, cam.cullingMask, f);
+        DrawTerrains(reg, cam.cullingMask, f);
+        EndWorld();
+        EndTextureMode();
+        Camera.aspect = screenAspect;
+        // Render textures come out upside down: draw with a negative height.
+        DrawTextureRec(view.Texture, new Rectangle(0, 0, w, -h), new Vector2(dest.X, dest.Y), RColor.White);
+    }
+
     // ---------- cameras and passes ----------
 
     // Index loops over the registry: foreach through IReadOnlyList would box an enumerator every frame.
@@ -303,6 +334,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         host.SceneLoaded -= onSceneLoaded;
+        if (view.Id != 0) UnloadRenderTexture(view);
         meshes.Dispose();
         terrains.Dispose();
         single.Dispose();

@@ -16,10 +16,17 @@ internal sealed class Png
         return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
     }
 
-    public int DistinctColours()
+    public int DistinctColours() => DistinctColours(0, 0, Width, Height);
+
+    public int DistinctColours(int x0, int y0, int w, int h)
     {
         var seen = new HashSet<int>();
-        for (int i = 0; i < Pixels.Length; i += 4) seen.Add(Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2]);
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                int i = (y * Width + x) * 4;
+                seen.Add(Pixels[i] << 16 | Pixels[i + 1] << 8 | Pixels[i + 2]);
+            }
         return seen.Count;
     }
 

@@ -17,15 +17,17 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void First_scene_draws_a_shaded_picture_and_exits_cleanly()
+    public void First_level_draws_a_lit_world_under_its_menu_and_exits_cleanly()
     {
-        string shot = Path.Combine(dir, "first.png");
-        RunFrames(60, shot);
+        string shot = Path.Combine(dir, "level1.png");
+        RunFrames(60, shot, "--level", "1");
 
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
-        // Lit, fogged geometry gives many shades; a failed pass leaves one flat clear colour.
-        Assert.True(png.DistinctColours() > 200, $"only {png.DistinctColours()} colours in the picture");
+        Assert.True(png.DistinctColours() > 1000, $"only {png.DistinctColours()} colours in the picture");
+        // Below the briefing panel there is only ground: shaded and fogged it has many tones, unlit it would be one.
+        int ground = png.DistinctColours(0, 620, 1280, 100);
+        Assert.True(ground > 20, $"the ground strip has only {ground} colours");
     }
 
     [Fact]
