@@ -69,7 +69,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var frustum = BeginWorld(cam, aspect, lightDir, lightColor);
             DrawRenderers(reg, cam.cullingMask, frustum);
-            DrawTerrains(reg, cam.cullingMask, frustum);
+            DrawTerrains(reg, cam.cullingMask, frustum, cam.transform.position);
             DrawDebugLines();
             EndWorld();
 
@@ -114,7 +114,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FindSun(reg, out var lightDir, out var lightColor);
         var f = BeginWorld(cam, w / (float)h, lightDir, lightColor);
         DrawRenderers(reg, cam.cullingMask, f);
-        DrawTerrains(reg, cam.cullingMask, f);
+        DrawTerrains(reg, cam.cullingMask, f, cam.transform.position);
         EndWorld();
         EndTextureMode();
         Camera.aspect = screenAspect;
@@ -291,7 +291,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---------- terrain ----------
 
-    void DrawTerrains(RenderRegistry reg, int cullingMask, in Frustum frustum)
+    void DrawTerrains(RenderRegistry reg, int cullingMask, in Frustum frustum, Vector3 viewPos)
     {
         var ts = reg.Terrains;
         for (int i = 0; i < ts.Count; i++)
@@ -307,11 +307,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // The vertex colours carry the ground's colour.
             single.SetDiffuse(RColor.White);
             var chunks = tm.chunks;
+            var d = t.terrainData!;
+            // Past a chunk and a half, fog and distance hide the halved detail.
+            float lodDistance = TerrainMeshes.ChunkCells * MathF.Max(d.cellSizeX, d.cellSizeZ) * 1.5f;
             for (int k = 0; k < chunks.Length; k++)
             {
                 var ch = chunks[k];
-                if (!frustum.BoxVisible(origin + ch.min, origin + ch.max)) continue;
-                DrawMesh(ch.mesh, single.Material, model);
+                Vector3 min = origin + ch.min, max = origin + ch.max;
+                if (!frustum.BoxVisible(min, max)) continue;
+                bool far = ch.hasCoarse && Vector3.DistanceSquared(Vector3.Clamp(viewPos, min, max), viewPos) > lodDistance * lodDistance;
+                DrawMesh(far ? ch.coarse : ch.mesh, single.Material, model);
                 DrawCalls++;
                 TerrainChunksDrawn++;
             }
