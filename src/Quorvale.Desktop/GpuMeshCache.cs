@@ -76,20 +76,32 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (verts.Length == 0 || tris.Length < 3) return [];
         if (verts.Length <= MaxPartVertices) return [UploadPart(mesh, null, tris, 0, tris.Length - tris.Length % 3)];
 
-        var parts = new List<RMesh>();
-        var remap = new int[verts.Length];
+        var split = Split(verts.Length, tris, MaxPartVertices);
+        var parts = new RMesh[split.Count];
+        for (int i = 0; i < parts.Length; i++) parts[i] = UploadPart(mesh, split[i].vertices, split[i].indices, 0, split[i].indices.Length);
+        return parts;
+    }
+
+    /// <summary>
+    /// Cuts a triangle list into parts of at most <paramref name="maxVertices"/> distinct vertices, in order:
+    /// for each part, the mesh vertex behind each part vertex, and the part's own indices.
+    /// </summary>
+    internal static List<(List<int> vertices, int[] indices)> Split(int vertexCount, int[] tris, int maxVertices)
+    {
+        var parts = new List<(List<int>, int[])>();
+        var remap = new int[vertexCount];
         Array.Fill(remap, -1);
-        var local = new List<int>(MaxPartVertices);   // part vertex → mesh vertex
-        var indices = new List<int>(MaxPartVertices * 3);
+        var local = new List<int>();
+        var indices = new List<int>();
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            int fresh = 0;
-            for (int k = 0; k < 3; k++) if (remap[tris[t + k]] < 0) fresh++;
-            if (local.Count + fresh > MaxPartVertices)
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
+            if (local.Count + fresh > maxVertices)
             {
-                parts.Add(UploadPart(mesh, local, indices.ToArray(), 0, indices.Count));
+                parts.Add((local, indices.ToArray()));
                 foreach (int v in local) remap[v] = -1;
-                local.Clear();
+                local = new List<int>();
                 indices.Clear();
             }
             for (int k = 0; k < 3; k++)
@@ -99,8 +111,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 indices.Add(remap[v]);
             }
         }
-        if (indices.Count > 0) parts.Add(UploadPart(mesh, local, indices.ToArray(), 0, indices.Count));
-        return parts.ToArray();
+        if (indices.Count > 0) parts.Add((local, indices.ToArray()));
+        return parts;
     }
 
     /// <summary>Uploads vertices (all of the mesh's, or those listed in <paramref name="map"/>) with indices[start..start+count).</summary>

@@ -47,6 +47,10 @@ internal static class RenderStressScene
             Add("Ball " + i, Mesh.Sphere, p, m, new Vector3(2f));
         }
 
+        // More vertices than 16-bit indices reach: drawn in parts.
+        var dome = new Material(new Color(0.8f, 0.8f, 0.85f), SurfacePattern.Checker, 1f);
+        Add("Dome", MeshBuilder.Sphere(1f, 300, 300), new Vector3(0f, 14f, 30f), dome, new Vector3(6f));
+
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(0f, 8f, 0f);
         var c = cam.AddComponent<Camera>();

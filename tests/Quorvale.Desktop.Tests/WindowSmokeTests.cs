@@ -49,6 +49,9 @@ public sealed class WindowSmokeTests : IDisposable
             var top = png.At(x, 102);
             Assert.True(top.g > 150 && top.r < 100, $"instanced cube pixel at x={x}: {top}");
         }
+        // The weapon-layer cube behind the wall shows: the overlay camera's pass cleared depth and drew only its layer.
+        var weapon = png.At(320, 262);
+        Assert.True(weapon.r > 150 && weapon.g > 130 && weapon.b < 80, $"weapon pixel {weapon}");
         // The frame loop allocates nothing once warm.
         Assert.Contains("allocated 0 B/frame", run.Stdout);
     }
