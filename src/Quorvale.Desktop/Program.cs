@@ -25,12 +25,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (opts.ExportSoundsDir is not null)
-        {
-            // LEAD: replace these two lines with `return SoundExport.Run(opts.ExportSoundsDir);` once SoundExport.cs is merged.
-            Console.Error.WriteLine("quorvale: --export-sounds is not available in this build");
-            return 2;
-        }
+        // Writing the sounds out needs no window.
+        if (opts.ExportSoundsDir is not null) return SoundExport.Run(opts.ExportSoundsDir);
         // Without a display raylib's window library crashes the process instead of failing.
         if (!HasDisplay())
         {
@@ -52,13 +48,17 @@ public static class Program
         LaunchOptions.Dev = opts.Dev;
         LaunchOptions.Scene = opts.Scene;
 
+        SetTraceLogLevel(TraceLogLevel.Warning);
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();
+        var audio = new RaylibAudioBackend();
+        if (audio.Problem is not null) Console.WriteLine(audio.Problem);
         var host = new GameHost(new GameHostOptions
         {
             Settings = store,
             Input = input,
-            Audio = new NullAudioBackend(), // LEAD: new RaylibAudioBackend() once RaylibAudioBackend.cs is merged
+            Audio = audio,
+            Services = DesktopServices.Create(),
             CatchExceptions = true,
             Headless = false,
             LogSink = Console.WriteLine,
@@ -72,16 +72,17 @@ public static class Program
         {
             Console.Error.WriteLine($"quorvale: no scene named '{startScene}'");
             host.Dispose();
+            audio.Dispose();
             return 2;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(opts.Width, opts.Height, "Quorvale");
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("quorvale: the window could not be opened (see the messages above)");
             host.Dispose();
+            audio.Dispose();
             return 1;
         }
         SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause, back)
@@ -132,6 +133,7 @@ public static class Program
             renderer?.Dispose();
             input.CursorLocked = false;
             host.Dispose();
+            audio.Dispose();
             CloseWindow();
         }
         return exitCode;
