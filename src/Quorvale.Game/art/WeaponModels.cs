@@ -7,8 +7,8 @@ namespace Quorvale.Game.Art;
 
 public static class WeaponModels
 {
-    static readonly Color Gunmetal = new(0.16f, 0.17f, 0.18f);
-    static readonly Color Black = new(0.08f, 0.085f, 0.09f);
+    static readonly Color Gunmetal = new(0.3f, 0.31f, 0.33f);
+    static readonly Color Black = new(0.17f, 0.18f, 0.19f);
     static readonly Color Wood = new(0.45f, 0.27f, 0.13f);
     static readonly Color Tan = new(0.62f, 0.53f, 0.38f);
     static readonly Color Olive = new(0.3f, 0.34f, 0.22f);
@@ -39,7 +39,8 @@ public static class WeaponModels
         return new Built(root, muzzle);
     }
 
-    static Material Mat(Color c, bool mk2 = false) => mk2 ? new Material(c, SurfacePattern.Camo, 18f) : new Material(c);
+    // A little glow of its own keeps the held weapon readable with the sun behind the player.
+    static Material Mat(Color c, bool mk2 = false) => mk2 ? new Material(c, SurfacePattern.Camo, 18f) { emission = 0.3f } : new Material(c) { emission = 0.3f };
 
     static GameObject Box(Transform parent, int layer, Vector3 pos, Vector3 size, Material m, float pitch = 0f)
     {

@@ -32,7 +32,7 @@ public class Ironsights : GameBehaviour
     public float walkStrafeRoll = 1f, sprintStrafeRoll = 2f;
 
     /// <summary>Where the slot sits in the hands, from the hip and when aiming (relative to the eye).</summary>
-    public Vector3 hipPosition = new(0.14f, -0.13f, 0.22f), zoomPosition = new(0f, -0.085f, 0.17f);
+    public Vector3 hipPosition = new(0.15f, -0.17f, 0.46f), zoomPosition = new(0f, -0.085f, 0.3f);
     public float bobSpeed = 9f, bobAmount = 0.012f;
     public float swayAmount = 0.5f;
 
@@ -160,6 +160,8 @@ public class Ironsights : GameBehaviour
 
         Vector3 hands = aiming ? zoomPosition : hipPosition;
         if (aiming && WeaponBehaviorComponent is { } w) hands.Y = -w.sightHeight;
+        // The reload tilts the weapon down; the hands come up a little so the magazine change stays in view.
+        if (reloading) hands += new Vector3(-0.04f, 0.08f, -0.06f);
         Vector3 target = hands + bob + new Vector3(-sway.X * 0.01f * swayScale, -sway.Y * 0.01f * swayScale, 0f)
                          + new Vector3(0f, switchMove * 0.5f - jumpAmt, 0f);
         gun.localPosition = Vec3.SmoothDamp(gun.localPosition, target, ref gunVelocity, aiming ? 0.05f : 0.09f, dt);

@@ -93,6 +93,8 @@ public class WeaponBehavior : GameBehaviour
     public AudioSource? firefx, otherfx;
     /// <summary>How hard the muzzle flash fades (alpha per second).</summary>
     public float muzzleFlashReduction = 6.5f;
+    /// <summary>Diameter of the flash in metres.</summary>
+    public float muzzleFlashSize = 0.07f;
 
     // ---------- hits and aiming ----------
 
@@ -460,7 +462,7 @@ public class WeaponBehavior : GameBehaviour
         if (muzzleFlash is null || flashRenderer is null) return;
         flashAlpha = 1f;
         flashRenderer.enabled = true;
-        float s = Rng.Range(0.8f, 1.25f);
+        float s = Rng.Range(0.8f, 1.25f) * muzzleFlashSize;
         muzzleFlash.localScale = new Vector3(s, s, s * Rng.Range(0.9f, 1.4f));
         muzzleFlash.localRotation = Quat.Euler(0f, 0f, Rng.Range(0f, 360f));
     }

@@ -155,7 +155,7 @@ public static class WeaponsRig
             w.muzzleFlash = MuzzleFlash(built.muzzle);
             w.weaponDropObj = DropPrefab(info);
         }
-        slot.transform.localPosition = new Vector3(0.14f, -0.13f, 0.22f);
+        slot.transform.localPosition = new Vector3(0.15f, -0.17f, 0.46f);
         slot.SetActive(false);
         return slot;
     }
@@ -247,12 +247,13 @@ public static class WeaponsRig
         flash.transform.SetParent(muzzle, false);
         var star = new GameObject("Star") { layer = Layers.Weapon };
         star.transform.SetParent(flash.transform, false);
-        star.transform.localPosition = new Vector3(0, 0, 0.04f);
-        star.transform.localScale = new Vector3(0.09f, 0.09f, 0.14f);
+        star.transform.localPosition = new Vector3(0, 0, 0.2f);
+        star.transform.localRotation = Quat.Euler(90f, 0f, 0f);
+        star.transform.localScale = new Vector3(0.8f, 2.4f, 0.8f);
         var r = flash.AddComponent<MeshRenderer>();
         r.mesh = Mesh.Sphere;
         r.material = FlashMaterial;
-        flash.transform.localScale = Vector3.One;
+        flash.transform.localScale = new Vector3(0.07f, 0.07f, 0.07f);
         r.enabled = false;
         var sr = star.AddComponent<MeshRenderer>();
         sr.mesh = Mesh.Cone;
