@@ -74,6 +74,7 @@ public static partial class MissionScene
             root.transform.position = ground;
             root.transform.rotation = Quat.Euler(0, data.yaw, 0);
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
+            LevelProps.Build(data, root.transform, terrain); // the level's crates, fuel drums, mines and hanging loads
             root.SetActive(false);
             roots[i] = root;
             gm.Levels.Add(root);
