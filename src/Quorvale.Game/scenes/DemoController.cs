@@ -191,8 +191,8 @@ public sealed class DemoController : GameBehaviour
         Vector3 s = showcase.transform.position;
         if (closeUp)
         {
-            t.position = s + new Vector3(-1.0f, 1.45f, -3.6f);
-            t.LookAt(s + new Vector3(-1.3f, 1.0f, 0f));
+            t.position = s + new Vector3(-1.2f, 1.75f, -4.6f);
+            t.LookAt(s + new Vector3(-1.35f, 0.95f, 0f));
         }
         else
         {

@@ -12,8 +12,8 @@ public sealed class DemoPanel : GameBehaviour
     static readonly PColor ActionColor = new(0.26f, 0.30f, 0.36f);
 
     public const string HelpLine =
-        "Right mouse + move: look    W A S D: fly (Q/E down/up, Shift fast)    Left click: send the agents    R: drop a ragdoll    " +
-        "Shift+R: push its chest    1-4: idle / walk / run / shoot    F4: debug view    C: soldier view    B: rebuild towers";
+        "RMB + mouse: look  ·  WASD: fly (Q/E down/up, Shift fast)  ·  LMB: send the agents  ·  R: drop a ragdoll  ·  Shift+R: push it  ·  " +
+        "1–4: idle / walk / run / shoot  ·  F4: debug view  ·  C: soldier view  ·  B: towers";
 
     DemoController controller = null!;
     readonly Image[] clipButtons = new Image[4];

@@ -96,7 +96,7 @@ public static partial class DemoScene
     static readonly List<Rigidbody> towerBodies = new();
     public const float BoxSize = 0.8f;
 
-    /// <summary>Three towers left of the field: one straight (it stands), one leaning and one twisted (they topple).</summary>
+    /// <summary>Three towers behind the field: one straight (it stands), one leaning and one twisted (they topple).</summary>
     static void BuildTowers(Terrain terrain)
     {
         var palette = new[]
@@ -104,9 +104,9 @@ public static partial class DemoScene
             new Color(0.78f, 0.32f, 0.24f), new Color(0.28f, 0.50f, 0.78f), new Color(0.86f, 0.70f, 0.28f),
             new Color(0.45f, 0.62f, 0.35f), new Color(0.62f, 0.45f, 0.70f),
         };
-        Tower(terrain, new Vector3(-12f, 0f, 4f), 6, 0f, 0f, palette, 0);
-        Tower(terrain, new Vector3(-9f, 0f, 7f), 7, 0.22f, 0f, palette, 1);
-        Tower(terrain, new Vector3(-13f, 0f, 9f), 8, 0.12f, 14f, palette, 2);
+        Tower(terrain, new Vector3(-5f, 0f, 11f), 6, 0f, 0f, palette, 0);
+        Tower(terrain, new Vector3(-8f, 0f, 15f), 7, 0.2f, 0f, palette, 1);
+        Tower(terrain, new Vector3(-3f, 0f, 16f), 8, 0.1f, 14f, palette, 2);
     }
 
     static void Tower(Terrain terrain, Vector3 at, int count, float lean, float twist, Color[] palette, int k)
