@@ -135,11 +135,11 @@ public static partial class DemoScene
         var concrete = new Material(new Color(0.62f, 0.60f, 0.56f), SurfacePattern.Noise, 2f);
         var wood = new Material(new Color(0.58f, 0.42f, 0.24f), SurfacePattern.Stripes, 4f);
         Block(terrain, "Wall A", new Vector3(3.5f, 0f, 5f), new Vector3(7f, 1.8f, 0.4f), 0f, concrete);
-        Block(terrain, "Wall B", new Vector3(8.5f, 0f, 9.5f), new Vector3(0.4f, 1.8f, 6f), 0f, concrete);
+        Block(terrain, "Wall B", new Vector3(10f, 0f, 9.5f), new Vector3(0.4f, 1.8f, 6f), 0f, concrete);
         Block(terrain, "Wall C", new Vector3(0.5f, 0f, 10.5f), new Vector3(5f, 1.8f, 0.4f), 25f, concrete);
         Block(terrain, "Crate 1", new Vector3(-1.5f, 0f, 6.5f), new Vector3(1.2f), 10f, wood);
         Block(terrain, "Crate 2", new Vector3(5.5f, 0f, 1.8f), new Vector3(1.2f), -20f, wood);
-        Block(terrain, "Crate 3", new Vector3(6.2f, 0f, 12.5f), new Vector3(1.4f, 1f, 1.4f), 35f, wood);
+        Block(terrain, "Crate 3", new Vector3(7f, 0f, 12.5f), new Vector3(1.4f, 1f, 1.4f), 35f, wood);
         Block(terrain, "Crate 4", new Vector3(2f, 0f, 8f), new Vector3(1f), 45f, wood);
     }
 

@@ -27,6 +27,9 @@ internal struct StepClock
 /// <summary>An agent soldier: plays idle, walk or run at the speed it really moves, so its feet hold the ground.</summary>
 public sealed class DemoWalker : GameBehaviour
 {
+    /// <summary>Seconds a sent agent stands where it was sent before it wanders again.</summary>
+    public const float StayAfterOrder = 10f;
+
     public bool running;
     public int seed;
 
@@ -37,6 +40,7 @@ public sealed class DemoWalker : GameBehaviour
     string playing = "";
     StepClock steps;
     float waitUntil;
+    float stuckFor;
     float orderedUntil;
     Vector3 goal;
     RandomSource random = null!;
@@ -71,8 +75,19 @@ public sealed class DemoWalker : GameBehaviour
     public override void Update()
     {
         if (!agent.isOnNavMesh) return;
+        // Pushed by the others against a wall, an agent can stand still with its path left; it plans again.
+        if (agent.hasPath && agent.remainingDistance > 0.5f && agent.velocity.LengthSquared() < 0.01f)
+        {
+            stuckFor += Time.deltaTime;
+            if (stuckFor > 0.5f)
+            {
+                stuckFor = 0f;
+                GoTo(goal, ordered: false);
+            }
+        }
+        else stuckFor = 0f;
         bool there = !agent.hasPath || agent.remainingDistance < 0.25f;
-        if (there && orderedUntil == float.PositiveInfinity) orderedUntil = Time.time + 4f;
+        if (there && orderedUntil == float.PositiveInfinity) orderedUntil = Time.time + StayAfterOrder;
         if (there && cornerCount > 0 && Time.time >= orderedUntil) cornerCount = 0;
         // Free agents wander the field; sent ones stand a moment where they were sent first.
         if (there && Time.time >= waitUntil && Time.time >= orderedUntil)
