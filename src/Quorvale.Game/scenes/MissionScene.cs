@@ -46,18 +46,12 @@ public static partial class MissionScene
 
         new GameObject("NPC Manager");
 
-        var player = new GameObject("FPS Player") { tag = Tags.Player, layer = Layers.Player };
+        var rig = PlayerRig.Build(Vector3.Zero, Quaternion.Identity, file.look.fog);
+        var player = rig.player;
+        var cameraRoot = rig.cameraRoot;
 
-        var cameraRoot = new GameObject("Camera Root");
-        cameraRoot.AddComponent<EyeFollow>().target = player.transform;
-        var mainCamera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        mainCamera.transform.SetParent(cameraRoot.transform, false);
-        var cam = mainCamera.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 600f;
-        cam.backgroundColor = file.look.fog;
-
-        BuildArmoury();
+        // The armoury; the weapons' own rig replaces this once it is merged.
+        PlayerRig.AttachWeapons(rig, BuildArmoury());
 
         // Level content.
         var shared = new GameObject("Level Shared");
@@ -86,6 +80,7 @@ public static partial class MissionScene
         player.transform.position = start.position;
         player.transform.rotation = start.rotation;
         cameraRoot.transform.position = start.position + new Vector3(0, EyeHeight, 0);
+        rig.kick.tempLerpPos = start.position;
         cameraRoot.transform.rotation = start.rotation;
 
         BuildVehiclesAndIntro(gm, terrain, start);
@@ -96,13 +91,13 @@ public static partial class MissionScene
         fk.farClipPlane = 600f;
         finalKill.SetActive(false);
 
-        BuildCanvas(gm, file, level);
+        BuildCanvas(gm, file, level, rig);
     }
 
     /// <summary>The empty holders of each level that later content fills.</summary>
     static readonly string[] LevelParts = ["Enemies", "Routes", "Emplacements", "Pickups"];
 
-    static void BuildArmoury()
+    static GameObject BuildArmoury()
     {
         var weapons = new GameObject("Weapons") { tag = Tags.Armoury };
         weapons.AddComponent<PlayerWeapons>();
@@ -113,6 +108,7 @@ public static partial class MissionScene
             // The free default weapons are carried until the stored choice says otherwise.
             slot.AddComponent<WeaponBehavior>().haveWeapon = i == 1 || i == 9;
         }
+        return weapons;
     }
 
     // ---------- the area ----------
@@ -319,19 +315,6 @@ public static partial class MissionScene
             float k = Mathf.SmoothStep(0f, 1f, t / duration);
             transform.position = Vector3.Lerp(from, to, k);
             if (target is not null) transform.LookAt(target.position);
-        }
-    }
-
-    /// <summary>Keeps the camera at the player's eyes until the player's own camera motion takes over.</summary>
-    public sealed class EyeFollow : GameBehaviour
-    {
-        public Transform? target;
-
-        public override void LateUpdate()
-        {
-            if (target is null) return;
-            transform.position = target.position + new Vector3(0, EyeHeight, 0);
-            transform.rotation = target.rotation;
         }
     }
 

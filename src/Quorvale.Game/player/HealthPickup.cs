@@ -1,0 +1,29 @@
+// HealthPickup — a usable health item: heals the player who uses it, or tells them they are already at full health.
+using Quorvale.Platform;
+
+namespace Quorvale.Game.Player;
+
+public class HealthPickup : GameBehaviour
+{
+    public float healthToAdd = 25f;
+    public bool removeOnUse = true;
+    public AudioClip? pickupSound, fullSound;
+    public Transform? myTransform;
+
+    public override void Awake() => myTransform = transform;
+
+    public void PickUpItem(GameObject user)
+    {
+        var player = user.GetComponent<FPSPlayer>();
+        if (player is null) return;
+        if (player.hitPoints < player.maximumHitPoints)
+        {
+            player.HealPlayer(healthToAdd);
+            if (pickupSound is not null) PlayHere(pickupSound);
+            if (removeOnUse) Destroy(gameObject);
+        }
+        else if (fullSound is not null) PlayHere(fullSound);
+    }
+
+    void PlayHere(AudioClip clip) { }
+}
