@@ -8,6 +8,9 @@ public static class Program
     static readonly Dictionary<string, Action> groups = new()
     {
         ["frame"] = FrameBench.Run,
+        ["menu"] = MenuBench.Run,
+        ["nav"] = NavBench.Run,
+        ["media"] = MediaBench.Run,
     };
 
     public static int Main(string[] args)

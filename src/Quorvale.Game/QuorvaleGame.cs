@@ -2,21 +2,27 @@
 using Quorvale.Platform;
 using Quorvale.Game.Flow;
 using Quorvale.Game.Scenes;
+using Quorvale.Game.Services;
 
 namespace Quorvale.Game;
 
 public static class QuorvaleGame
 {
     /// <summary>Scene names in build order; the program starts at index 0.</summary>
-    public static readonly string[] SceneOrder = ["Mission1", "Mission2", "Mission3", "Mission4", "Demo"];
+    public static readonly string[] SceneOrder = ["Startup", "UIScene", "Mission1", "Mission2", "Mission3", "Mission4", "Demo"];
 
     public static void Register(GameHost host)
     {
+        // Only the addresses the game ships with may be opened.
+        ServiceConfig.Shipped.AllowOn(host.Services);
+        host.RegisterScene("Startup", StartupScene.Build);
+        host.RegisterScene("UIScene", MenuScene.Build);
         host.RegisterScene("Mission1", MissionScene.Build);
         host.RegisterScene("Mission2", MissionScene.Build);
         host.RegisterScene("Mission3", MissionScene.Build);
         host.RegisterScene("Mission4", MissionScene.Build);
         host.RegisterScene("Demo", DemoScene.Build);
+        host.RegisterScene("ShopPreview", ShopPreviewScene.Build);
     }
 
     /// <summary>Starts a level directly, as if it had been chosen in the menu (--level N).</summary>

@@ -329,7 +329,7 @@ public class GameManager : GameBehaviour
     static void SetGameAudioPaused(bool paused)
     {
         var host = GameHost.Current;
-        if (host is not null) host.Audio.MasterVolume = paused ? 0f : 1f;
+        if (host is not null) AudioListener.volume = paused ? 0f : 1f;
     }
 
     static GameObject? At(List<GameObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;

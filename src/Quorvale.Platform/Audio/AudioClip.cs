@@ -20,5 +20,16 @@ public sealed class AudioClip
         this.samples = samples;
     }
 
+    /// <summary>Peak level in dBFS (0 = full scale; −∞ for silence).</summary>
+    public float PeakDb
+    {
+        get
+        {
+            int peak = 0;
+            foreach (var v in samples) peak = Math.Max(peak, Math.Abs((int)v));
+            return peak == 0 ? float.NegativeInfinity : 20f * MathF.Log10(peak / 32768f);
+        }
+    }
+
     public override string ToString() => name;
 }

@@ -1,18 +1,26 @@
 // IAudioBackend — where mixed voices go: the desktop device, or a recorder in tests.
 namespace Quorvale.Platform;
 
+/// <summary>
+/// The audio system decides what plays and for how long (in host time); a backend only makes it heard.
+/// Pan runs from −1 (left) to +1 (right). Looping voices are restarted by the system when they wrap.
+/// </summary>
 public interface IAudioBackend
 {
     /// <summary>False when no device could be opened: the game runs silent.</summary>
     bool Available { get; }
 
-    /// <summary>Starts a voice of a clip; returns a handle for the voice.</summary>
+    /// <summary>Why the backend is silent, said once in the log; null when there is nothing to say.</summary>
+    string? Problem { get; }
+
+    /// <summary>Starts a voice of a clip; returns a handle for the voice (never 0).</summary>
     int Play(AudioClip clip, float volume, float pitch, float pan, bool loop);
 
     void SetVoice(int voice, float volume, float pitch, float pan);
     void Stop(int voice);
     void Pause(int voice);
     void Resume(int voice);
+    /// <summary>What the device reports; the game never relies on it.</summary>
     bool IsPlaying(int voice);
     float MasterVolume { get; set; }
 }
@@ -20,23 +28,33 @@ public interface IAudioBackend
 /// <summary>Plays nothing and remembers what it was asked to play, for tests.</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
+    public readonly record struct VoiceState(string clip, float volume, float pitch, float pan, bool loop, bool paused);
+
     public readonly List<(string clip, float volume, float pitch, float pan)> Played = new();
-    readonly Dictionary<int, (AudioClip clip, bool paused)> voices = new();
+    readonly Dictionary<int, VoiceState> voices = new();
     int next;
 
     public bool Available => false;
+    public string? Problem => null;
     public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The voices sounding now, with their latest settings.</summary>
+    public IReadOnlyDictionary<int, VoiceState> Voices => voices;
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
         Played.Add((clip.name, volume, pitch, pan));
-        voices[++next] = (clip, false);
+        voices[++next] = new VoiceState(clip.name, volume, pitch, pan, loop, false);
         return next;
     }
 
-    public void SetVoice(int voice, float volume, float pitch, float pan) { }
+    public void SetVoice(int voice, float volume, float pitch, float pan)
+    {
+        if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { volume = volume, pitch = pitch, pan = pan };
+    }
+
     public void Stop(int voice) => voices.Remove(voice);
-    public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) voices[voice] = (v.clip, true); }
-    public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) voices[voice] = (v.clip, false); }
-    public bool IsPlaying(int voice) => voices.ContainsKey(voice);
+    public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { paused = true }; }
+    public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) voices[voice] = v with { paused = false }; }
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.paused;
 }

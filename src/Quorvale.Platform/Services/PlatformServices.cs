@@ -1,9 +1,16 @@
 // PlatformServices — the outside services the game reaches: opening addresses, the clipboard.
 namespace Quorvale.Platform;
 
+/// <summary>Opens an address in the system browser (the desktop program supplies one).</summary>
 public interface IUrlOpener
 {
     void Open(string url);
+}
+
+/// <summary>Puts text on the system clipboard; called on the main thread only.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
 }
 
 public class PlatformServices
@@ -11,11 +18,61 @@ public class PlatformServices
     /// <summary>Addresses handed to the opener; tests read them.</summary>
     public readonly List<string> OpenedUrls = new();
 
-    public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>The last text handed to <see cref="Share"/>; tests read it.</summary>
+    public string? LastShared { get; private set; }
 
-    public virtual void OpenUrl(string url)
+    public IUrlOpener? UrlOpener { get; set; }
+    public IClipboard? Clipboard { get; set; }
+
+    // Only addresses the game ships in its configuration may leave the program.
+    readonly HashSet<string> allowed = new(StringComparer.Ordinal);
+
+    /// <summary>Lets an address through <see cref="OpenUrl"/>; refused unless it is a plain https address.</summary>
+    public bool Allow(string url)
     {
+        if (!IsSafeAddress(url))
+        {
+            Log.Write($"services: refused to allow '{url}' (not an https address)");
+            return false;
+        }
+        allowed.Add(url);
+        return true;
+    }
+
+    public bool IsAllowed(string url) => allowed.Contains(url);
+
+    /// <summary>An absolute https address with a host and no user name or password in it.</summary>
+    public static bool IsSafeAddress(string? url) =>
+        url is not null
+        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && uri.Scheme == Uri.UriSchemeHttps
+        && uri.Host.Length > 0
+        && uri.UserInfo.Length == 0;
+
+    /// <summary>Opens an allowed https address; anything else is refused with a log line.</summary>
+    public virtual bool OpenUrl(string url)
+    {
+        if (!IsSafeAddress(url))
+        {
+            Log.Write($"services: refused to open '{url}' (not an https address)");
+            return false;
+        }
+        if (!allowed.Contains(url))
+        {
+            Log.Write($"services: refused to open '{url}' (not a configured address)");
+            return false;
+        }
         OpenedUrls.Add(url);
         UrlOpener?.Open(url);
+        return true;
+    }
+
+    /// <summary>Shares a title and an address by putting them on the clipboard; true when a clipboard took them.</summary>
+    public virtual bool Share(string title, string url)
+    {
+        LastShared = title + " " + url;
+        if (Clipboard is null) return false;
+        Clipboard.SetText(LastShared);
+        return true;
     }
 }

@@ -323,7 +323,7 @@ public class GameManagerTests : IDisposable
     [Theory]
     [InlineData("RESTART Button", "Mission3", true)]
     [InlineData("HOME Button", "UIScene", false)]
-    [InlineData("NEXT Button", "UIScene", true)]
+    [InlineData("NEXT Button", "UIScene", false)]  // set for the menu, whose start consumes it (it opens at mission selection)
     public void Leaving_a_completed_level_loads_a_scene_and_runs_time_again(string button, string scene, bool lvlcomAfter)
     {
         var gm = f.Start(12);

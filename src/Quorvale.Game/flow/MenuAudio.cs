@@ -1,0 +1,24 @@
+// MenuAudio — the menu's sound: the stored on/off setting applied to all game audio, and the click.
+using Quorvale.Platform;
+
+namespace Quorvale.Game.Flow;
+
+public static class MenuAudio
+{
+    /// <summary>All game audio is paused by the sound setting.</summary>
+    public static bool paused { get; private set; }
+
+    public static void SetPaused(bool value)
+    {
+        paused = value;
+        var host = GameHost.Current;
+        if (host is not null) AudioListener.volume = value ? 0f : 1f;
+    }
+
+    public static void PlayOnce(AudioClip clip)
+    {
+        var host = GameHost.Current;
+        if (host is null || paused) return;
+        host.Audio.Play(clip, 1f, 1f, 0f, false);
+    }
+}

@@ -1,0 +1,31 @@
+// AudioListener — the ears of the scene (on the main camera); also the global pause and master volume.
+namespace Quorvale.Platform;
+
+public sealed class AudioListener : Behaviour
+{
+    static bool fallbackPause;
+    static float fallbackVolume = 1f;
+
+    static AudioSystem? System => GameHost.Current?.GetSystem<AudioSystem>();
+
+    /// <summary>Pauses every game sound (sources with ignoreListenerPause go on); their play time holds.</summary>
+    public static bool pause
+    {
+        get => System?.paused ?? fallbackPause;
+        set { if (System is { } s) s.paused = value; else fallbackPause = value; }
+    }
+
+    /// <summary>Master volume, 0..1.</summary>
+    public static float volume
+    {
+        get => System?.masterVolume ?? fallbackVolume;
+        set
+        {
+            float v = Mathf.Clamp01(value);
+            if (System is { } s) s.masterVolume = v; else fallbackVolume = v;
+        }
+    }
+
+    internal override void EngineEnable() => gameObject.world.host.GetSystem<AudioSystem>().AddListener(this);
+    internal override void EngineDisable() => gameObject.world.host.GetSystem<AudioSystem>().RemoveListener(this);
+}

@@ -1,0 +1,160 @@
+// NavigationSystem — holds the level's baked grid and moves every agent once per frame, before LateUpdate.
+using System.Numerics;
+
+namespace Quorvale.Platform;
+
+public sealed class NavigationSystem : EngineSystem
+{
+    const int HashSize = 512;          // power of two
+    const float HashCell = 2f;
+    const int MaxNeighbours = 16;
+
+    internal NavGrid? grid;
+    internal NavPathFinder? finder;
+    bool bakeTried;
+    readonly List<NavMeshAgent> agents = new(64);
+
+    // Keep-apart neighbour search: a spatial hash rebuilt each frame into arrays that only ever grow.
+    readonly int[] bucketHead = new int[HashSize];
+    int[] nextInBucket = new int[64];
+    int[] seenStamp = new int[64];
+    Vector3[] framePos = new Vector3[64];
+    readonly int[] neighbours = new int[MaxNeighbours];
+    int stamp;
+
+    /// <summary>What automatic bakes (at scene load, or when an agent first needs the grid) use.</summary>
+    public NavMeshBuildSettings settings = new();
+
+    public override int Order => 50;
+
+    public bool isBaked => grid is not null;
+    public int walkableCellCount => grid?.walkableCount ?? 0;
+    internal IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Bakes the grid of a scene (the active one when null) and places every agent on it again.</summary>
+    public void Bake(Scene? scene = null, NavMeshBuildSettings? with = null)
+    {
+        scene ??= host.World.activeScene;
+        grid = NavMeshBaker.Bake(host.World, scene, with ?? settings);
+        finder = new NavPathFinder(grid);
+        bakeTried = true;
+        for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
+    }
+
+    /// <summary>The grid, baked from the active scene the first time something needs it.</summary>
+    internal NavGrid? EnsureGrid()
+    {
+        if (grid is null && !bakeTried) Bake();
+        return grid;
+    }
+
+    internal void Add(NavMeshAgent a)
+    {
+        if (agents.Contains(a)) return;
+        agents.Add(a);
+        int n = agents.Count;
+        if (nextInBucket.Length < n)
+        {
+            int size = Math.Max(n, nextInBucket.Length * 2);
+            nextInBucket = new int[size];
+            seenStamp = new int[size];
+            framePos = new Vector3[size];
+        }
+    }
+
+    internal void Remove(NavMeshAgent a) => agents.Remove(a);
+
+    protected internal override void SceneUnloading()
+    {
+        grid = null;
+        finder = null;
+        bakeTried = false;
+        for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
+    }
+
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        if (agents.Count > 0) Bake(scene);
+    }
+
+    protected internal override void Shutdown()
+    {
+        agents.Clear();
+        grid = null;
+        finder = null;
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        int n = agents.Count;
+        if (n == 0) return;
+        EnsureGrid();
+        float dt = host.Time.deltaTime;
+        if (dt <= 0f) return;
+
+        Array.Fill(bucketHead, -1);
+        float maxRadius = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            a.CheckPlacement();
+            framePos[i] = a.simPos;
+            nextInBucket[i] = -1;
+            if (!a.onMesh) continue;
+            maxRadius = MathF.Max(maxRadius, a.radius);
+            int b = Bucket(HashCoord(a.simPos.X), HashCoord(a.simPos.Z));
+            nextInBucket[i] = bucketHead[b];
+            bucketHead[b] = i;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.onMesh) continue;
+            Vector3 steer = Vector3.Zero, push = Vector3.Zero;
+            int count = FindNeighbours(i, a.radius + maxRadius, n);
+            Vector3 p = framePos[i];
+            for (int k = 0; k < count; k++)
+            {
+                int j = neighbours[k];
+                var other = agents[j];
+                Vector3 d = p - framePos[j];
+                d.Y = 0f;
+                float dist = d.Length();
+                float touch = a.radius + other.radius;
+                float range = touch * 1.5f;
+                if (dist >= range) continue;
+                // Agents on the very same spot part in a direction fixed by their order.
+                Vector3 away = dist > 1e-4f ? d / dist : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
+                steer += away * (a.speed * 0.5f * (1f - dist / range));
+                if (dist < touch) push += away * ((touch - dist) * 0.5f);
+            }
+            a.Step(dt, steer, push);
+        }
+    }
+
+    int FindNeighbours(int self, float range, int n)
+    {
+        if (++stamp == int.MaxValue) { Array.Clear(seenStamp); stamp = 1; }
+        seenStamp[self] = stamp;
+        Vector3 p = framePos[self];
+        int r = (int)MathF.Ceiling(range / HashCell);
+        int hx = HashCoord(p.X), hz = HashCoord(p.Z);
+        int count = 0;
+        float range2 = range * range * 2.25f;
+        for (int z = hz - r; z <= hz + r; z++)
+            for (int x = hx - r; x <= hx + r; x++)
+                for (int j = bucketHead[Bucket(x, z)]; j >= 0; j = nextInBucket[j])
+                {
+                    if (seenStamp[j] == stamp) continue;
+                    seenStamp[j] = stamp;
+                    float dx = framePos[j].X - p.X, dz = framePos[j].Z - p.Z;
+                    if (dx * dx + dz * dz > range2) continue;
+                    if (count < MaxNeighbours) neighbours[count++] = j;
+                }
+        return count;
+    }
+
+    static int HashCoord(float v) => (int)MathF.Floor(v / HashCell);
+    static int Bucket(int x, int z) => (int)(((uint)(x * 73856093) ^ (uint)(z * 19349663)) & (HashSize - 1));
+}
