@@ -65,6 +65,11 @@ public class FPSRigidBodyWalker : GameBehaviour
     public InputControl? InputComponent;
     public FPSPlayer? FPSPlayerComponent;
     public CameraKick? CameraKickComponent;
+    /// <summary>Where footsteps play; none keeps the walker silent.</summary>
+    public AudioSource? footsteps;
+    public float footstepVolume = 0.35f;
+    /// <summary>The ground's footstep set: "soil", "sand", "snow" or "hard".</summary>
+    public string surface = "soil";
 
     // State other components read.
     public float inputX, inputY;
@@ -182,6 +187,13 @@ public class FPSRigidBodyWalker : GameBehaviour
         UpdateHead();
     }
 
+    void Footstep()
+    {
+        if (footsteps is null || prone) return;
+        float vol = footstepVolume * (sprintActive ? 1.4f : crouched ? 0.5f : 1f);
+        footsteps.PlayOneShot(Art.SoundBank.Shared.Step(surface, Rng.value), vol);
+    }
+
     /// <summary>Goes to a posture if there is room to (standing up under a roof does nothing).</summary>
     public void SetPosture(bool crouch, bool lie)
     {
@@ -221,7 +233,10 @@ public class FPSRigidBodyWalker : GameBehaviour
         float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
         bool bobbing = grounded && speed > 0.5f && !zoomSpeed;
         bobWeight = Mathf.MoveTowards(bobWeight, bobbing ? 1f : 0f, 4f * dt);
+        float before = bobPhase;
         bobPhase += speed * dt * MathF.PI / bobStride;
+        // A footfall at each low point of the bob.
+        if (bobbing && MathF.Floor(before / MathF.PI) != MathF.Floor(bobPhase / MathF.PI)) Footstep();
         if (bobPhase > MathF.Tau * 64f) bobPhase -= MathF.Tau * 64f;
         float amount = bobAmount * bobWeight * (sprintActive ? 1.5f : crouched ? 0.6f : prone ? 0.3f : 1f);
         float bobY = -MathF.Abs(MathF.Sin(bobPhase)) * amount;

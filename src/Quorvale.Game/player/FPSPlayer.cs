@@ -32,6 +32,8 @@ public class FPSPlayer : GameBehaviour
     public WeaponBehavior? WeaponBehaviorComponent;
 
     public AudioClip? die, dieDrown, painLittle, painBig, painDrown;
+    /// <summary>The player's own sound source (pain and death).</summary>
+    public AudioSource? otherfx;
     public ScreenFade? levelLoadFadeObj, painFadeObj;
     public Color PainColor = new(0.75f, 0.05f, 0.03f, 0.45f);
     public float painScreenKickAmt = 0.016f;
@@ -62,6 +64,7 @@ public class FPSPlayer : GameBehaviour
     {
         FPSWalkerComponent ??= GetComponent<FPSRigidBodyWalker>();
         InputComponent ??= GetComponent<InputControl>();
+        otherfx ??= GetComponent<AudioSource>();
     }
 
     public override void Update()
@@ -273,5 +276,5 @@ public class FPSPlayer : GameBehaviour
     }
     static string HitPointText(int v) => v >= 0 && v < numbers.Length ? numbers[v] : v.ToString();
 
-    void PlayOther(AudioClip clip) { }
+    void PlayOther(AudioClip clip) => otherfx?.PlayOneShot(clip, 1f);
 }

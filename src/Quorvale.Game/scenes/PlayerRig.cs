@@ -2,6 +2,7 @@
 // and the camera root with the main and weapon cameras, joined the way the rest of the game finds them.
 using System.Numerics;
 using Quorvale.Platform;
+using Quorvale.Game.Art;
 using Quorvale.Game.Package;
 using Quorvale.Game.Player;
 
@@ -40,7 +41,17 @@ public static class PlayerRig
         p.walker = player.AddComponent<FPSRigidBodyWalker>();
         p.walker.capsule = capsule;
         p.walker.RigidbodyComponent = body;
+        // The player's own voice: pain, death and footsteps, heard without distance.
+        var voice = player.AddComponent<AudioSource>();
+        voice.spatialBlend = 0f;
+        voice.playOnAwake = false;
         p.health = player.AddComponent<FPSPlayer>();
+        var sounds = SoundBank.Shared;
+        p.health.otherfx = voice;
+        p.health.painLittle = sounds.PainLittle;
+        p.health.painBig = sounds.PainBig;
+        p.health.die = sounds.Death;
+        p.walker.footsteps = voice;
 
         // The head enemies see around a corner while the player leans.
         var lean = new GameObject("LeanPoint") { layer = Layers.Lean };
@@ -70,7 +81,7 @@ public static class PlayerRig
         p.look = main.AddComponent<SmoothMouseLook>();
         p.look.playerBody = player.transform;
         p.look.InputComponent = p.input;
-        // AUDIO LISTENER: added here once the audio layer is merged.
+        main.AddComponent<AudioListener>();
 
         var weaponCam = p.weaponCamera = new GameObject("Weapon Camera");
         weaponCam.transform.SetParent(main.transform, false);

@@ -354,7 +354,7 @@ public class GameManagerTests : IDisposable
         f.store.SetInt("Medic", 3);
         f.host.Step();
         Assert.Equal("3", gm.MedicText!.text);
-        var fp = gm.Player.GetComponent<FPSPlayer>()!;
+        var fp = gm.Player!.GetComponent<FPSPlayer>()!;
         fp.hitPoints = 10f;
         button.Click();
         f.host.Step();
