@@ -11,6 +11,7 @@ public static class Program
         ["menu"] = MenuBench.Run,
         ["nav"] = NavBench.Run,
         ["media"] = MediaBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

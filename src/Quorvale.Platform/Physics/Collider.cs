@@ -1,49 +1,331 @@
 // Collider — a shape of an object for contacts, triggers and queries.
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Quorvale.Platform;
 
 public abstract class Collider : Behaviour
 {
+    bool trigger;
+
     /// <summary>Reports OnTriggerEnter/Exit and pushes nothing.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => trigger;
+        set
+        {
+            if (trigger == value) return;
+            trigger = value;
+            Changed();
+        }
+    }
 
     /// <summary>Ground that navigation may walk on (terrain always is).</summary>
     public bool walkable = true;
 
-    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+    /// <summary>The body this collider moves with: the nearest Rigidbody on itself or a parent.</summary>
+    public Rigidbody? attachedRigidbody => body is not null ? body.rb : (destroyed ? null : GetComponentInParent<Rigidbody>());
+
+    /// <summary>World-space box around the collider.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the point itself when inside).</summary>
+    public virtual Vector3 ClosestPoint(Vector3 position) => bounds.ClosestPoint(position);
+
+    // ---------- physics bookkeeping ----------
+
+    internal PhysicsBody? body;
+    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal int physicsId;
+    internal Vector3 builtScale;
+    internal Vector3 relPos;
+    internal Quaternion relRot = Quaternion.Identity;
+    internal int seenVersion;
+
+    /// <summary>Triangle colliders never move with a body: they always form static ground.</summary>
+    internal virtual bool StaticOnly => false;
+
+    internal override void EngineEnable() => gameObject.world.host.GetSystem<PhysicsSystem>().AddCollider(this);
+
+    internal override void EngineDisable() => gameObject.world.host.FindSystem<PhysicsSystem>()?.RemoveCollider(this);
+
+    private protected void Changed()
+    {
+        if (body is not null) body.system.RebuildCollider(this);
+    }
+
+    /// <summary>Appends this collider's shapes in the frame of its body (offset <paramref name="pos"/>, <paramref name="rot"/>).</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale);
+
+    private protected void AddPlaced(List<RigidBodyShape> into, RigidBodyShape shape, Vector3 offset, Quaternion rot)
+    {
+        bool noRot = MathF.Abs(rot.W) > 0.999999f;
+        if (offset.LengthSquared() < 1e-12f && noRot) { into.Add(shape); return; }
+        // Only the outer shape goes into the tree; the inner one is its geometry.
+        into.Add(new ColliderTransformedShape(this, shape, offset, JMatrix.CreateFromQuaternion(rot)));
+    }
+
+    private protected static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
+    private protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    Vector3 c;
+    Vector3 s = Vector3.One;
+
+    public Vector3 center { get => c; set { c = value; Changed(); } }
+    public Vector3 size { get => s; set { s = value; Changed(); } }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        Vector3 sz = Vector3.Max(Abs(s * scale), new Vector3(1e-3f));
+        AddPlaced(into, new ColliderBoxShape(this, sz), pos + Vector3.Transform(c * scale, rot), rot);
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            Vector3 h = s * 0.5f;
+            var b = new Bounds(t.TransformPoint(c - h), Vector3.Zero);
+            for (int i = 1; i < 8; i++)
+                b.Encapsulate(t.TransformPoint(c + new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z)));
+            return b;
+        }
+    }
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        var t = transform;
+        Vector3 local = t.InverseTransformPoint(position) - c;
+        Vector3 h = Abs(s) * 0.5f;
+        return t.TransformPoint(c + Vector3.Clamp(local, -h, h));
+    }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    Vector3 c;
+    float r = 0.5f;
+
+    public Vector3 center { get => c; set { c = value; Changed(); } }
+    public float radius { get => r; set { r = value; Changed(); } }
+
+    float WorldRadius => MathF.Max(1e-3f, r * MaxAbs(transform.lossyScale));
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        float wr = MathF.Max(1e-3f, r * MaxAbs(scale));
+        // A sphere needs no rotation, only its offset.
+        AddPlaced(into, new ColliderSphereShape(this, wr), pos + Vector3.Transform(c * scale, rot), Quaternion.Identity);
+    }
+
+    public override Bounds bounds => new(transform.TransformPoint(c), new Vector3(2f * WorldRadius));
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        Vector3 wc = transform.TransformPoint(c);
+        Vector3 d = position - wc;
+        float wr = WorldRadius;
+        return d.LengthSquared() <= wr * wr ? position : wc + Vector3.Normalize(d) * wr;
+    }
 }
 
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    Vector3 c;
+    float r = 0.5f;
+    float h = 2f;
+    int dir = 1;
+
+    public Vector3 center { get => c; set { c = value; Changed(); } }
+    public float radius { get => r; set { r = value; Changed(); } }
     /// <summary>Overall height, caps included.</summary>
-    public float height = 2f;
+    public float height { get => h; set { h = value; Changed(); } }
     /// <summary>0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction = 1;
+    public int direction { get => dir; set { dir = Math.Clamp(value, 0, 2); Changed(); } }
+
+    static Vector3 Axis(int d) => d == 0 ? Vector3.UnitX : d == 2 ? Vector3.UnitZ : Vector3.UnitY;
+
+    void Measure(Vector3 scale, out float wr, out float wh)
+    {
+        Vector3 a = Abs(scale);
+        float along = dir == 0 ? a.X : dir == 2 ? a.Z : a.Y;
+        float across = dir == 0 ? MathF.Max(a.Y, a.Z) : dir == 2 ? MathF.Max(a.X, a.Y) : MathF.Max(a.X, a.Z);
+        wr = MathF.Max(1e-3f, r * across);
+        wh = MathF.Max(2f * wr, h * along);
+    }
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        Measure(scale, out float wr, out float wh);
+        // The engine's capsule lies along its local Y.
+        Quaternion axisRot = dir == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)
+            : dir == 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) : Quaternion.Identity;
+        AddPlaced(into, new ColliderCapsuleShape(this, wr, MathF.Max(0f, wh - 2f * wr)), pos + Vector3.Transform(c * scale, rot), rot * axisRot);
+    }
+
+    /// <summary>World end points of the capsule's inner segment and its world radius.</summary>
+    internal void Segment(out Vector3 a, out Vector3 b, out float wr)
+    {
+        var t = transform;
+        Measure(t.lossyScale, out wr, out float wh);
+        Vector3 wc = t.TransformPoint(c);
+        Vector3 axis = Vec3.Normalized(t.TransformVector(Axis(dir)));
+        float half = MathF.Max(0f, wh * 0.5f - wr);
+        a = wc - axis * half;
+        b = wc + axis * half;
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            Segment(out var a, out var b, out float wr);
+            var box = Bounds.FromMinMax(Vector3.Min(a, b), Vector3.Max(a, b));
+            box.Expand(2f * wr);
+            return box;
+        }
+    }
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        Segment(out var a, out var b, out float wr);
+        Vector3 ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(position - a, ab) / len2, 0f, 1f);
+        Vector3 onSeg = a + ab * t;
+        Vector3 d = position - onSeg;
+        return d.LengthSquared() <= wr * wr ? position : onSeg + Vector3.Normalize(d) * wr;
+    }
 }
 
-/// <summary>The collider of a <see cref="Terrain"/>'s height field.</summary>
+/// <summary>The collider of a <see cref="Terrain"/>'s height field, built as triangles.</summary>
 public sealed class TerrainCollider : Collider
 {
     public TerrainData? terrainData;
+
+    internal override bool StaticOnly => true;
+
+    internal TerrainData? Data => terrainData ?? GetComponent<Terrain>()?.terrainData;
+
+    /// <summary>Highest point of the field when it was built, relative to its corner.</summary>
+    internal float top;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        var data = Data;
+        if (data is null) return;
+        int n = data.resolution;
+        var verts = new JVector[n * n];
+        top = float.MinValue;
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                verts[z * n + x] = data.Vertex(x, z);
+                top = MathF.Max(top, verts[z * n + x].Y);
+            }
+        var idx = new List<int>((n - 1) * (n - 1) * 6);
+        // Cells go in by halving the field, so neighbours enter the query tree together and it stays shallow.
+        AppendHalving(data, idx, 0, 0, n - 1, n - 1);
+        var mesh = new TriangleMesh(verts, idx.ToArray(), true);
+        int count = mesh.Indices.Length;
+        into.Capacity = Math.Max(into.Capacity, into.Count + count);
+        for (int i = 0; i < count; i++) into.Add(new ColliderTriangleShape(this, mesh, i));
+    }
+
+    static void AppendHalving(TerrainData data, List<int> idx, int x0, int z0, int x1, int z1)
+    {
+        if ((x1 - x0) * (z1 - z0) <= 4)
+        {
+            for (int z = z0; z < z1; z++)
+                for (int x = x0; x < x1; x++)
+                    data.AppendTriangles(idx, x, z, x + 1, z + 1, data.resolution, z * data.resolution + x);
+            return;
+        }
+        if (x1 - x0 >= z1 - z0)
+        {
+            int xm = (x0 + x1) / 2;
+            AppendHalving(data, idx, x0, z0, xm, z1);
+            AppendHalving(data, idx, xm, z0, x1, z1);
+        }
+        else
+        {
+            int zm = (z0 + z1) / 2;
+            AppendHalving(data, idx, x0, z0, x1, zm);
+            AppendHalving(data, idx, x0, zm, x1, z1);
+        }
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var data = Data;
+            Vector3 o = transform.position;
+            if (data is null) return new Bounds(o, Vector3.Zero);
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int z = 0; z < data.resolution; z++)
+                for (int x = 0; x < data.resolution; x++)
+                {
+                    float y = data.GetWorldHeight(x, z);
+                    lo = MathF.Min(lo, y); hi = MathF.Max(hi, y);
+                }
+            return Bounds.FromMinMax(o + new Vector3(0f, lo, 0f), o + new Vector3(data.size.X, hi, data.size.Z));
+        }
+    }
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        var data = Data;
+        if (data is null) return position;
+        Vector3 o = transform.position;
+        float x = Math.Clamp(position.X - o.X, 0f, data.size.X), z = Math.Clamp(position.Z - o.Z, 0f, data.size.Z);
+        return new Vector3(o.X + x, o.Y + data.SampleHeight(x, z), o.Z + z);
+    }
 }
 
 /// <summary>A static collider of a mesh's triangles.</summary>
 public sealed class MeshCollider : Collider
 {
     public Mesh? sharedMesh;
+
+    internal override bool StaticOnly => true;
+
+    internal Mesh? MeshOf => sharedMesh ?? GetComponent<MeshRenderer>()?.mesh;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        var m = MeshOf;
+        if (m is null || m.triangles.Length < 3) return;
+        var verts = new JVector[m.vertices.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = m.vertices[i] * scale;
+        TriangleMesh mesh;
+        try { mesh = new TriangleMesh(verts, m.triangles, true); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Write($"mesh collider on '{name}' has no usable triangles");
+            return;
+        }
+        int count = mesh.Indices.Length;
+        for (int i = 0; i < count; i++) into.Add(new ColliderTriangleShape(this, mesh, i));
+    }
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = MeshOf;
+            var t = transform;
+            if (m is null) return new Bounds(t.position, Vector3.Zero);
+            Vector3 mn = m.boundsMin, mx = m.boundsMax;
+            var b = new Bounds(t.TransformPoint(mn), Vector3.Zero);
+            for (int i = 1; i < 8; i++)
+                b.Encapsulate(t.TransformPoint(new Vector3((i & 1) != 0 ? mx.X : mn.X, (i & 2) != 0 ? mx.Y : mn.Y, (i & 4) != 0 ? mx.Z : mn.Z)));
+            return b;
+        }
+    }
 }

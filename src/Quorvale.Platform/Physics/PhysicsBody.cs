@@ -1,0 +1,34 @@
+// PhysicsBody — one engine body: a Rigidbody with the colliders that move with it, or one static collider.
+using Jitter2.Dynamics;
+
+namespace Quorvale.Platform;
+
+internal sealed class PhysicsBody
+{
+    public readonly PhysicsSystem system;
+    public readonly RigidBody body;
+    /// <summary>Null for a static collider's body.</summary>
+    public readonly Rigidbody? rb;
+    /// <summary>The transform the body's pose follows (the Rigidbody's, or the static collider's).</summary>
+    public readonly Transform transform;
+    public readonly List<Collider> colliders = new(1);
+    public List<PhysicsJoint>? joints;
+    public int seenVersion;
+    public int depth;
+    /// <summary>Non-zero for the parts of one ragdoll, which never collide with each other.</summary>
+    public int group;
+    public int staticIndex = -1;
+    public bool kinematicMoving;
+
+    public PhysicsBody(PhysicsSystem system, RigidBody body, Rigidbody? rb, Transform transform)
+    {
+        this.system = system;
+        this.body = body;
+        this.rb = rb;
+        this.transform = transform;
+        body.Tag = this;
+    }
+
+    public bool IsStatic => rb is null;
+    public bool IsDynamic => body.MotionType == MotionType.Dynamic;
+}

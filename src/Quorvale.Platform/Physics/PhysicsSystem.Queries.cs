@@ -1,0 +1,303 @@
+// PhysicsSystem (queries) — rays, sweeps, line tests and overlaps against the loaded scene.
+// Filters are cached delegates reading the mask from fields, so a query allocates nothing.
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Quorvale.Platform;
+
+public sealed partial class PhysicsSystem
+{
+    const float MaxQueryDistance = 1e6f;
+
+    int qMask;
+    bool qTriggers;
+    bool qSkipTerrain;
+    readonly List<TerrainCollider> terrains = new(2);
+    DynamicTree.RayCastFilterPre rayPre = null!;
+    DynamicTree.RayCastFilterPost rayClosestPost = null!;
+    DynamicTree.RayCastFilterPost rayAllPost = null!;
+    DynamicTree.SweepCastFilterPre sweepPre = null!;
+    DynamicTree.SweepCastFilterPost sweepClosestPost = null!;
+    DynamicTree.SweepCastFilterPost sweepAllPost = null!;
+    readonly List<DynamicTree.RayCastResult> rayResults = new(32);
+    readonly List<DynamicTree.SweepCastResult> sweepResults = new(32);
+    readonly List<RaycastHit> hitScratch = new(32);
+    readonly List<Collider> overlapScratch = new(32);
+
+    void InitQueries()
+    {
+        rayPre = Pre;
+        rayClosestPost = static r => !StartedInside(r.Normal);
+        rayAllPost = r => { rayResults.Add(r); return false; };
+        sweepPre = Pre;
+        sweepClosestPost = static r => !StartedInside(r.Normal);
+        sweepAllPost = r => { sweepResults.Add(r); return false; };
+    }
+
+    // Terrains are ray-tested on their height fields; their triangles then only slow the tree walk down.
+    bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && !(qSkipTerrain && s.Collider is TerrainCollider) && Accepts(s.Collider);
+
+    /// <summary>The nearest accepted terrain hit along a ray, within <paramref name="max"/>.</summary>
+    bool TerrainRay(Vector3 origin, Vector3 d, float max, out TerrainCollider? hitTerrain, out float distance, out Vector3 normal)
+    {
+        hitTerrain = null;
+        distance = max;
+        normal = default;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            var data = t.Data;
+            if (data is null || t.body is null || !Accepts(t)) continue;
+            if (!HeightFieldRay.Cast(data, t.body.body.Position, t.top, origin, d, distance, out float dist, out var n)) continue;
+            hitTerrain = t;
+            distance = dist;
+            normal = n;
+        }
+        return hitTerrain is not null;
+    }
+
+    bool Accepts(Collider c) => (qMask & (1 << c.gameObject.layer)) != 0 && (qTriggers || !c.isTrigger);
+
+    static bool StartedInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
+
+    void SetFilter(int layerMask, QueryTriggerInteraction q)
+    {
+        qMask = layerMask;
+        qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
+    }
+
+    static bool Direction(Vector3 dir, float maxDistance, out Vector3 unit, out float max)
+    {
+        float len = dir.Length();
+        unit = len > 1e-12f ? dir / len : Vector3.Zero;
+        max = float.IsFinite(maxDistance) ? MathF.Min(maxDistance, MaxQueryDistance) : MaxQueryDistance;
+        return len > 1e-12f && max > 0f;
+    }
+
+    // A ray exactly along a shared triangle edge slips between the two faces; shifting its origin a
+    // tenth of a millimetre sideways lands it on one of them.
+    static JVector Nudge(Vector3 origin, Vector3 unitDir)
+    {
+        Vector3 k = new(1.31e-4f, 0.57e-4f, 0.93e-4f);
+        Vector3 side = k - unitDir * Vector3.Dot(k, unitDir);
+        if (side.LengthSquared() < 1e-10f) side = new Vector3(0.93e-4f, -1.31e-4f, 0.57e-4f) - unitDir * Vector3.Dot(new Vector3(0.93e-4f, -1.31e-4f, 0.57e-4f), unitDir);
+        return origin + side;
+    }
+
+    static Collider ColliderOf(IDynamicTreeProxy? proxy) => ((IColliderShape)proxy!).Collider;
+
+    // ---------- rays ----------
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (!Direction(direction, maxDistance, out var d, out float max)) return false;
+        SetFilter(layerMask, q);
+        bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
+        JVector o = Nudge(origin, d);
+        qSkipTerrain = true;
+        bool found = world.DynamicTree.RayCast(o, d, onTerrain ? tDist : max, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
+        qSkipTerrain = false;
+        if (!found)
+        {
+            if (!onTerrain) return false;
+            hit.collider = terrain!;
+            hit.point = origin + d * tDist;
+            hit.normal = tNormal;
+            hit.distance = tDist;
+            return true;
+        }
+        hit.collider = ColliderOf(proxy);
+        hit.point = origin + d * lambda;
+        hit.normal = normal;
+        hit.distance = lambda;
+        return true;
+    }
+
+    /// <summary>Every collider along the ray, nearest first, one hit per collider, into <see cref="hitScratch"/>.</summary>
+    int RaycastAllInto(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hitScratch.Clear();
+        if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
+        SetFilter(layerMask, q);
+        rayResults.Clear();
+        if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
+        JVector o = Nudge(origin, d);
+        qSkipTerrain = true;
+        world.DynamicTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
+        qSkipTerrain = false;
+        for (int i = 0; i < rayResults.Count; i++)
+        {
+            var r = rayResults[i];
+            bool inside = StartedInside(r.Normal);
+            AddHit(ColliderOf(r.Entity), inside ? origin : origin + d * r.Lambda, inside ? -d : (Vector3)r.Normal, inside ? 0f : r.Lambda);
+        }
+        rayResults.Clear();
+        return hitScratch.Count;
+    }
+
+    /// <summary>Keeps the nearest hit of each collider (a terrain may be crossed several times) in distance order.</summary>
+    void AddHit(Collider c, Vector3 point, Vector3 normal, float distance)
+    {
+        for (int i = 0; i < hitScratch.Count; i++)
+        {
+            if (!ReferenceEquals(hitScratch[i].collider, c)) continue;
+            if (hitScratch[i].distance <= distance) return;
+            hitScratch.RemoveAt(i);
+            break;
+        }
+        int at = hitScratch.Count;
+        while (at > 0 && hitScratch[at - 1].distance > distance) at--;
+        hitScratch.Insert(at, new RaycastHit { collider = c, point = point, normal = normal, distance = distance });
+    }
+
+    internal RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        int n = RaycastAllInto(origin, direction, maxDistance, layerMask, q);
+        return CopyHits(n);
+    }
+
+    internal int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        int n = RaycastAllInto(origin, direction, maxDistance, layerMask, q);
+        return CopyHits(results, n);
+    }
+
+    RaycastHit[] CopyHits(int n)
+    {
+        var a = n == 0 ? Array.Empty<RaycastHit>() : new RaycastHit[n];
+        for (int i = 0; i < n; i++) a[i] = hitScratch[i];
+        hitScratch.Clear();
+        return a;
+    }
+
+    int CopyHits(RaycastHit[] results, int n)
+    {
+        n = Math.Min(n, results.Length);
+        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
+        hitScratch.Clear();
+        return n;
+    }
+
+    // ---------- sweeps ----------
+
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (!Direction(direction, maxDistance, out var d, out float max)) return false;
+        if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, q);
+        SetFilter(layerMask, q);
+        JVector o = origin, jd = d;
+        // Where the centre meets the ground the sphere has touched it already, so nothing beyond matters.
+        float reach = TerrainRay(origin, d, max, out _, out float tDist, out _) ? MathF.Min(max, tDist + 1e-3f) : max;
+        if (!world.DynamicTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && (reach >= max || !world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepClosestPost, out proxy, out _, out pointB, out normal, out lambda)))
+            return false;
+        FillSweepHit(ref hit, proxy, pointB, normal, lambda);
+        return true;
+    }
+
+    internal bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (!Direction(direction, maxDistance, out var d, out float max)) return false;
+        Vector3 axis = point2 - point1;
+        float half = axis.Length() * 0.5f;
+        if (half < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, q);
+        SetFilter(layerMask, q);
+        JQuaternion ori = JQuaternion.CreateFromToRotation(JVector.UnitY, axis / (2f * half));
+        JVector centre = (point1 + point2) * 0.5f, jd = d;
+        if (!world.DynamicTree.SweepCastCapsule(MathF.Max(radius, 1e-4f), half, ori, centre, jd, max, sweepPre, sweepClosestPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda))
+            return false;
+        FillSweepHit(ref hit, proxy, pointB, normal, lambda);
+        return true;
+    }
+
+    static void FillSweepHit(ref RaycastHit hit, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda)
+    {
+        hit.collider = ColliderOf(proxy);
+        hit.point = pointB;
+        // A sweep's normal points from the swept shape to the target: turn it to face the sweep.
+        hit.normal = Vec3.Normalized(-(Vector3)normal);
+        hit.distance = lambda;
+    }
+
+    int SphereCastAllInto(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        if (radius <= 0f) return RaycastAllInto(origin, direction, maxDistance, layerMask, q);
+        hitScratch.Clear();
+        if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
+        SetFilter(layerMask, q);
+        sweepResults.Clear();
+        JVector o = origin, jd = d;
+        world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
+        for (int i = 0; i < sweepResults.Count; i++)
+        {
+            var r = sweepResults[i];
+            bool inside = StartedInside(r.Normal);
+            AddHit(ColliderOf(r.Entity), inside ? origin : (Vector3)r.PointB, inside ? -d : Vec3.Normalized(-(Vector3)r.Normal), inside ? 0f : r.Lambda);
+        }
+        sweepResults.Clear();
+        return hitScratch.Count;
+    }
+
+    internal RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q) =>
+        CopyHits(SphereCastAllInto(origin, radius, direction, maxDistance, layerMask, q));
+
+    internal int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction q) =>
+        CopyHits(results, SphereCastAllInto(origin, radius, direction, maxDistance, layerMask, q));
+
+    // ---------- overlaps ----------
+
+    int OverlapSphereInto(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q)
+    {
+        overlapScratch.Clear();
+        SetFilter(layerMask, q);
+        radius = MathF.Max(radius, 1e-4f);
+        var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector centre = position;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape cs) continue;
+            var c = cs.Collider;
+            if (!Accepts(c) || overlapScratch.Contains(c)) continue;
+            var shape = (RigidBodyShape)candidates[i];
+            var b = shape.RigidBody;
+            JQuaternion ori = b.Orientation;
+            JVector pos = b.Position;
+            if (NarrowPhase.Overlap(sphere, shape, identity, ori, centre, pos)) overlapScratch.Add(c);
+        }
+        candidates.Clear();
+        return overlapScratch.Count;
+    }
+
+    internal Collider[] OverlapSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q)
+    {
+        int n = OverlapSphereInto(position, radius, layerMask, q);
+        var a = n == 0 ? Array.Empty<Collider>() : overlapScratch.ToArray();
+        overlapScratch.Clear();
+        return a;
+    }
+
+    internal int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask, QueryTriggerInteraction q)
+    {
+        int n = Math.Min(OverlapSphereInto(position, radius, layerMask, q), results.Length);
+        for (int i = 0; i < n; i++) results[i] = overlapScratch[i];
+        overlapScratch.Clear();
+        return n;
+    }
+
+    internal bool CheckSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q)
+    {
+        bool any = OverlapSphereInto(position, radius, layerMask, q) > 0;
+        overlapScratch.Clear();
+        return any;
+    }
+}

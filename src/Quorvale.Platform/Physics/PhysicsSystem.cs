@@ -1,0 +1,540 @@
+// PhysicsSystem — owns the physics world of the loaded scene: keeps bodies and transforms in step,
+// steps the simulation once per fixed step and then reports triggers and contacts to the game.
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Quorvale.Platform;
+
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    /// <summary>Two substeps keep joint gaps near a centimetre at the game's 50 Hz step.</summary>
+    const int Substeps = 2;
+
+    /// <summary>A kinematic body moved further than this in one step is placed, not swept.</summary>
+    const float TeleportDistance = 2f;
+
+    JWorld world = null!;
+    readonly List<PhysicsBody> moving = new(256);
+    readonly List<PhysicsBody> statics = new(1024);
+    readonly List<Collider> orphans = new(16);
+    readonly List<PhysicsJoint> pendingJoints = new(16);
+    readonly List<PhysicsJoint> liveJoints = new(64);
+    readonly List<Collider> scratchColliders = new(16);
+    readonly List<PhysicsBody> written = new(256);
+    readonly BroadFilter broadFilter;
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter = TreeFilter;
+    readonly Action<Arbiter> beginHandler;
+    int nextColliderId;
+    bool movingSorted = true;
+    Vector3 appliedGravity;
+
+    public PhysicsSystem()
+    {
+        broadFilter = new BroadFilter();
+        beginHandler = OnBeginCollide;
+        InitQueries();
+        NewWorld();
+    }
+
+    /// <summary>Physics runs before the other services' fixed-step work.</summary>
+    public override int Order => -100;
+
+    internal JWorld JitterWorld => world;
+    public int BodyCount => moving.Count + statics.Count;
+
+    void NewWorld()
+    {
+        world = new JWorld { SubstepCount = Substeps };
+        world.BroadPhaseFilter = broadFilter;
+        world.DynamicTree.Filter = treeFilter;
+        appliedGravity = Physics.gravity;
+        world.Gravity = appliedGravity;
+    }
+
+    // Static pairs never collide; keeping them out of the tree's pair set saves the load-time storm.
+    static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) &&
+        !(a is RigidBodyShape sa && b is RigidBodyShape sb &&
+          sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+
+    sealed class BroadFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+            var ca = sa.Collider;
+            var cb = sb.Collider;
+            // Triggers are found by the overlap scan and never push.
+            if (ca.isTrigger || cb.isTrigger) return false;
+            var ba = ca.body;
+            var bb = cb.body;
+            if (ba is null || bb is null) return false;
+            if (!ba.IsDynamic && !bb.IsDynamic) return false;
+            if (ba.group != 0 && ba.group == bb.group) return false;
+            return Physics.LayersCollide(ca.gameObject.layer, cb.gameObject.layer);
+        }
+    }
+
+    // ---------- colliders ----------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.body is not null || c.destroyed || shutDown) return;
+        if (c.physicsId == 0) c.physicsId = ++nextColliderId;
+        Rigidbody? rb = c.StaticOnly ? null : c.GetComponentInParent<Rigidbody>();
+        PhysicsBody pb = rb?.pbody ?? CreateStatic(c);
+        AttachShapes(c, pb);
+        if (pb.rb is not null) ApplyMass(pb);
+        if (c.isTrigger) triggers.Add(c);
+        if (c is TerrainCollider tc) terrains.Add(tc);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        orphans.Remove(c);
+        if (c.body is null) return;
+        DetachCollider(c);
+    }
+
+    PhysicsBody CreateStatic(Collider c)
+    {
+        var t = c.transform;
+        var body = world.CreateRigidBody();
+        // Static first, before shapes go in, and never counted as freshly active.
+        body.MotionType = MotionType.Static;
+        body.DeactivationTime = TimeSpan.Zero;
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        var pb = new PhysicsBody(this, body, null, t) { seenVersion = t.poseVersion, staticIndex = statics.Count };
+        statics.Add(pb);
+        return pb;
+    }
+
+    void AttachShapes(Collider c, PhysicsBody pb)
+    {
+        var ct = c.transform;
+        if (ReferenceEquals(ct, pb.transform))
+        {
+            c.relPos = Vector3.Zero;
+            c.relRot = Quaternion.Identity;
+        }
+        else
+        {
+            Quaternion inv = Quaternion.Inverse(pb.transform.rotation);
+            c.relPos = Vector3.Transform(ct.position - pb.transform.position, inv);
+            c.relRot = Quaternion.Normalize(inv * ct.rotation);
+        }
+        c.builtScale = ct.lossyScale;
+        c.seenVersion = ct.poseVersion;
+        c.shapes.Clear();
+        c.BuildShapes(c.shapes, c.relPos, c.relRot, c.builtScale);
+        c.body = pb;
+        pb.colliders.Add(c);
+        if (c.shapes.Count > 0) pb.body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+    }
+
+    void DetachCollider(Collider c)
+    {
+        var pb = c.body!;
+        pb.colliders.Remove(c);
+        if (pb.IsStatic)
+        {
+            world.Remove(pb.body);
+            RemoveStatic(pb);
+        }
+        else
+        {
+            if (c.shapes.Count > 0) pb.body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+            ApplyMass(pb);
+        }
+        c.body = null;
+        c.shapes.Clear();
+        if (c is TerrainCollider tc) terrains.Remove(tc);
+        if (c.isTrigger || triggers.Contains(c)) triggers.Remove(c);
+        DropPairs(c);
+    }
+
+    void RemoveStatic(PhysicsBody pb)
+    {
+        int i = pb.staticIndex;
+        if (i < 0) return;
+        int last = statics.Count - 1;
+        statics[i] = statics[last];
+        statics[i].staticIndex = i;
+        statics.RemoveAt(last);
+        pb.staticIndex = -1;
+    }
+
+    /// <summary>Rebuilds a collider's shapes in place after its size, offset or trigger flag changed.</summary>
+    internal void RebuildCollider(Collider c)
+    {
+        var pb = c.body;
+        if (pb is null) return;
+        if (c.shapes.Count > 0) pb.body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        pb.colliders.Remove(c);
+        AttachShapes(c, pb);
+        if (pb.rb is not null) ApplyMass(pb);
+        bool listed = triggers.Contains(c);
+        if (c.isTrigger && !listed) triggers.Add(c);
+        else if (!c.isTrigger && listed)
+        {
+            triggers.Remove(c);
+            DropPairs(c);
+        }
+    }
+
+    // ---------- bodies ----------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.pbody is not null || rb.destroyed || shutDown) return;
+        var t = rb.transform;
+        var body = world.CreateRigidBody();
+        var pb = new PhysicsBody(this, body, rb, t);
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        pb.seenVersion = t.poseVersion;
+        pb.group = rb.GetComponentInParent<Ragdoll>()?.group ?? 0;
+        int depth = 0;
+        for (var p = t.parent; p is not null; p = p.parent) depth++;
+        pb.depth = depth;
+        rb.pbody = pb;
+        body.AffectedByGravity = rb.useGravity;
+        body.BeginCollide += beginHandler;
+        ApplyDamping(pb);
+
+        // Claim the live colliders below that move with this body.
+        scratchColliders.Clear();
+        rb.gameObject.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            if (!c.live || c.StaticOnly || !ReferenceEquals(c.GetComponentInParent<Rigidbody>(), rb)) continue;
+            if (c.body is not null) DetachCollider(c);
+            orphans.Remove(c);
+            AttachShapes(c, pb);
+            if (c.isTrigger) triggers.Add(c);
+        }
+        scratchColliders.Clear();
+        ApplyMotionType(pb);
+        if (pb.IsDynamic)
+        {
+            body.Velocity = rb.StoredVelocity;
+            if (!rb.freezeRotation) body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        moving.Add(pb);
+        if (moving.Count > 1 && moving[^2].depth > depth) movingSorted = false;
+        ResolveJoints();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var pb = rb.pbody;
+        if (pb is null) return;
+        if (pb.joints is not null)
+        {
+            foreach (var j in pb.joints.ToArray()) DropJoint(j, true);
+            pb.joints.Clear();
+        }
+        foreach (var c in pb.colliders)
+        {
+            c.body = null;
+            c.shapes.Clear();
+            triggers.Remove(c);
+            DropPairs(c);
+            // Colliders left behind become static (or join a parent body) at the next step.
+            if (c.live && !c.destroyed) orphans.Add(c);
+        }
+        pb.colliders.Clear();
+        world.Remove(pb.body);
+        moving.Remove(pb);
+        rb.pbody = null;
+    }
+
+    internal void ApplyMass(PhysicsBody pb)
+    {
+        if (pb.rb is null || pb.body.MotionType != MotionType.Dynamic) return;
+        pb.body.SetMassInertia(pb.rb.mass);
+    }
+
+    internal void ApplyMotionType(PhysicsBody pb)
+    {
+        var rb = pb.rb!;
+        var b = pb.body;
+        b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        b.AllowedMotion = !rb.isKinematic && rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (rb.isKinematic)
+        {
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            pb.kinematicMoving = false;
+        }
+        else ApplyMass(pb);
+        b.SetActivationState(true);
+    }
+
+    internal void ApplyDamping(PhysicsBody pb)
+    {
+        var rb = pb.rb!;
+        float dt = host?.Time.fixedDeltaTime ?? 0.02f;
+        pb.body.Damping = (Math.Clamp(rb.drag * dt, 0.002f, 1f), Math.Clamp(rb.angularDrag * dt, 0.005f, 1f));
+    }
+
+    /// <summary>The point of a body's colliders nearest to <paramref name="p"/>.</summary>
+    internal Vector3 NearestPoint(PhysicsBody pb, Vector3 p)
+    {
+        Vector3 best = pb.body.Position;
+        float bestD = float.MaxValue;
+        foreach (var c in pb.colliders)
+        {
+            if (c.isTrigger) continue;
+            Vector3 q = c.ClosestPoint(p);
+            float d = Vector3.DistanceSquared(q, p);
+            if (d < bestD) { bestD = d; best = q; }
+        }
+        return best;
+    }
+
+    // ---------- the step ----------
+
+    /// <summary>Wall time of the last physics step (sync, simulation and trigger scan; not the game's callbacks), ms.</summary>
+    public double lastStepMs { get; private set; }
+
+    protected internal override void FixedStep(float dt)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        BeforeStep(dt);
+        contactSeen.Clear();
+        world.Step(dt, false);
+        AfterStep();
+        ScanTriggers();
+        lastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Dispatch();
+    }
+
+    void BeforeStep(float dt)
+    {
+        if (orphans.Count > 0)
+        {
+            for (int i = 0; i < orphans.Count; i++)
+            {
+                var c = orphans[i];
+                if (c.live && !c.destroyed && c.body is null) AddCollider(c);
+            }
+            orphans.Clear();
+        }
+        if (pendingJoints.Count > 0) ResolveJoints();
+        if (Physics.gravity != appliedGravity)
+        {
+            appliedGravity = Physics.gravity;
+            world.Gravity = appliedGravity;
+            foreach (var pb in moving) pb.body.SetActivationState(true);
+        }
+        if (!movingSorted)
+        {
+            moving.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            movingSorted = true;
+        }
+
+        float inv = 1f / dt;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var pb = moving[i];
+            var b = pb.body;
+            var t = pb.transform;
+            bool kinematic = b.MotionType == MotionType.Kinematic;
+            if (t.poseVersion != pb.seenVersion)
+            {
+                Vector3 p = t.position;
+                Quaternion q = t.rotation;
+                pb.seenVersion = t.poseVersion;
+                if (kinematic) MoveKinematic(pb, p, q, inv);
+                else
+                {
+                    // Placed by the game: the body goes there and keeps its velocity.
+                    b.Position = p;
+                    b.Orientation = q;
+                }
+                CheckChildColliders(pb);
+            }
+            else if (kinematic && pb.kinematicMoving)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                pb.kinematicMoving = false;
+            }
+            if (!kinematic) pb.rb!.FlushForces(dt);
+        }
+
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var pb = statics[i];
+            var t = pb.transform;
+            if (t.poseVersion == pb.seenVersion) continue;
+            Vector3 p = t.position;
+            Quaternion q = t.rotation;
+            pb.seenVersion = t.poseVersion;
+            if (Vector3.DistanceSquared(p, pb.body.Position) > 1e-12f || !SameRotation(q, pb.body.Orientation))
+            {
+                pb.body.Position = p;
+                pb.body.Orientation = q;
+            }
+            CheckChildColliders(pb);
+        }
+    }
+
+    static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
+
+    static void MoveKinematic(PhysicsBody pb, Vector3 p, Quaternion q, float inv)
+    {
+        var b = pb.body;
+        Vector3 d = p - (Vector3)b.Position;
+        Quaternion cur = b.Orientation;
+        Quaternion dq = Quaternion.Normalize(q * Quaternion.Conjugate(cur));
+        if (dq.W < 0f) dq = Quaternion.Negate(dq);
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        if (d.LengthSquared() > TeleportDistance * TeleportDistance || angle > MathF.PI * 0.5f)
+        {
+            b.Position = p;
+            b.Orientation = q;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            pb.kinematicMoving = false;
+            return;
+        }
+        // Swept there over the step, so it pushes what it meets and triggers see it pass.
+        b.Velocity = d * inv;
+        Vector3 w = Vector3.Zero;
+        if (angle > 1e-6f)
+        {
+            float s = MathF.Sqrt(MathF.Max(1e-12f, 1f - dq.W * dq.W));
+            w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle * inv);
+        }
+        b.AngularVelocity = w;
+        pb.kinematicMoving = true;
+    }
+
+    /// <summary>Colliders on child objects follow their own transforms relative to the body; rebuild any that moved.</summary>
+    void CheckChildColliders(PhysicsBody pb)
+    {
+        var colliders = pb.colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var ct = c.transform;
+            if (ct.poseVersion == c.seenVersion) continue;
+            c.seenVersion = ct.poseVersion;
+            Vector3 scale = ct.lossyScale;
+            bool rebuild = Vector3.DistanceSquared(scale, c.builtScale) > 1e-10f;
+            if (!ReferenceEquals(ct, pb.transform))
+            {
+                Quaternion inv = Quaternion.Inverse(pb.transform.rotation);
+                Vector3 rp = Vector3.Transform(ct.position - pb.transform.position, inv);
+                Quaternion rr = Quaternion.Normalize(inv * ct.rotation);
+                rebuild |= Vector3.DistanceSquared(rp, c.relPos) > 1e-8f || !SameRotation(rr, c.relRot);
+            }
+            if (rebuild) RebuildCollider(c);
+            i = Math.Min(i, colliders.Count - 1);
+        }
+    }
+
+    void AfterStep()
+    {
+        written.Clear();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var pb = moving[i];
+            var b = pb.body;
+            if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
+            pb.transform.SetPositionAndRotation(b.Position, b.Orientation);
+            written.Add(pb);
+        }
+        // Reading back settles each transform, so the game's next move shows up as a new version.
+        for (int i = 0; i < written.Count; i++)
+        {
+            var pb = written[i];
+            _ = pb.transform.position;
+            pb.seenVersion = pb.transform.poseVersion;
+            var cs = pb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var ct = cs[k].transform;
+                _ = ct.position;
+                cs[k].seenVersion = ct.poseVersion;
+            }
+        }
+    }
+
+    // ---------- scenes ----------
+
+    protected internal override void SceneUnloading()
+    {
+        // The whole world goes at once; the old scene's objects then leave without touching it.
+        carried = DetachAll();
+        world.Dispose();
+        NewWorld();
+    }
+
+    /// <summary>Unhooks every component from the world and returns them, so the kept ones can come back.</summary>
+    List<Component> DetachAll()
+    {
+        var survivors = new List<Component>();
+        foreach (var pb in moving)
+        {
+            pb.rb!.pbody = null;
+            survivors.Add(pb.rb);
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
+        }
+        foreach (var pb in statics)
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
+        foreach (var j in liveJoints)
+        {
+            j.constraints.Clear();
+            j.hinge = null;
+            j.ownBody = j.otherBody = null;
+            survivors.Add(j);
+        }
+        foreach (var c in orphans) survivors.Add(c);
+        foreach (var j in pendingJoints) survivors.Add(j);
+        moving.Clear();
+        statics.Clear();
+        terrains.Clear();
+        orphans.Clear();
+        liveJoints.Clear();
+        pendingJoints.Clear();
+        ClearEvents();
+        return survivors;
+    }
+
+    List<Component>? carried;
+
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        // Objects kept across the load come back into the new world.
+        if (carried is not null)
+        {
+            foreach (var c in carried) if (c is Rigidbody rb && rb.live && !rb.destroyed) AddBody(rb);
+            foreach (var c in carried) if (c is Collider col && col.live && !col.destroyed) AddCollider(col);
+            foreach (var c in carried)
+                if (c is PhysicsJoint j && j.live && !j.destroyed && !pendingJoints.Contains(j)) pendingJoints.Add(j);
+            carried = null;
+            ResolveJoints();
+        }
+        // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
+        // reinsertion during loading makes every later query cheaper.
+        if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
+        WarmUp();
+    }
+
+    protected internal override void Shutdown()
+    {
+        DetachAll();
+        world.Dispose();
+        shutDown = true;
+    }
+
+    bool shutDown;
+}
