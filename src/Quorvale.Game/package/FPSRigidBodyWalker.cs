@@ -114,6 +114,8 @@ public class FPSRigidBodyWalker : GameBehaviour
         sprintToggle = Prefs.GetInt(SprintToggleKey, 0) >= 2;
         // The ground probe must not find the player's own body or head.
         ignoreMask = ~((1 << Layers.Player) | (1 << Layers.Lean) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Weapon));
+        // The lean head sits inside the body: the two must never push each other apart.
+        Physics.IgnoreLayerCollision(Layers.Player, Layers.Lean);
         eyeHeight = postureEye;
         ApplyCapsule();
     }
