@@ -381,7 +381,12 @@ public class FPSRigidBodyWalker : GameBehaviour
     public override void OnTriggerExit(Collider other)
     {
         if (other.GetComponent<ClimbVolume>() is null) return;
-        if (--climbVolumes <= 0) LeaveClimb();
+        if (--climbVolumes > 0) return;
+        // Out over the top of a ladder: a small hop forward lands the body on the ledge.
+        bool overTop = climbing && inputY > 0.1f && transform.position.Y > other.bounds.center.Y;
+        LeaveClimb();
+        if (overTop && RigidbodyComponent is not null)
+            RigidbodyComponent.velocity = transform.forward * 2.5f + Vector3.UnitY * 1.5f;
     }
 
     void LeaveClimb()

@@ -83,6 +83,19 @@ public class FPSPlayer : GameBehaviour
         if (hitPoints != shownHitPoints) RefreshReadouts();
 
         EaseBulletTime();
+        if (InputComponent is { usePress: true } && hitPoints >= 1f) UseItem();
+    }
+
+    /// <summary>Metres the player reaches to use an item.</summary>
+    public float useReach = 2.5f;
+
+    /// <summary>Uses the item in front of the view (a health crate).</summary>
+    void UseItem()
+    {
+        var from = mainCamTransform ?? transform;
+        int mask = ~((1 << Layers.Player) | (1 << Layers.Lean) | (1 << Layers.IgnoreRaycast));
+        if (!Physics.Raycast(from.position, from.forward, out var hit, useReach, mask)) return;
+        hit.collider.GetComponentInParent<HealthPickup>()?.PickUpItem(gameObject);
     }
 
     void EaseBulletTime()

@@ -68,6 +68,7 @@ public static partial class MissionScene
             root.transform.position = ground;
             root.transform.rotation = Quat.Euler(0, data.yaw, 0);
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
+            BuildPlayerProps(root.transform.Find("Pickups")!, terrain);
             root.SetActive(false);
             roots[i] = root;
             gm.Levels.Add(root);
@@ -291,31 +292,13 @@ public static partial class MissionScene
         c.fieldOfView = 55f;
         c.farClipPlane = 600f;
         c.backgroundColor = RenderSettings.fogColor;
-        var shot = go.AddComponent<IntroShot>();
-        shot.target = target;
-        shot.from = from;
-        shot.to = to;
+        // The shot starts near the player and settles behind and above its vehicle.
+        var chase = go.AddComponent<csCameraSmoothMove>();
+        chase.Target = target;
+        chase.Distance = Vector3.Distance(new Vector3(to.X, 0, to.Z), new Vector3(target.position.X, 0, target.position.Z));
+        chase.height = to.Y - target.position.Y;
         go.SetActive(false);
         return go;
-    }
-
-    /// <summary>Glides an intro camera from one point to another over the shot, keeping the vehicle in frame.</summary>
-    public sealed class IntroShot : GameBehaviour
-    {
-        public Transform? target;
-        public Vector3 from, to;
-        public float duration = 3f;
-        float t;
-
-        public override void OnEnable() => t = 0f;
-
-        public override void LateUpdate()
-        {
-            t += Time.deltaTime;
-            float k = Mathf.SmoothStep(0f, 1f, t / duration);
-            transform.position = Vector3.Lerp(from, to, k);
-            if (target is not null) transform.LookAt(target.position);
-        }
     }
 
     /// <summary>The mission's own keys beyond the buttons' shortcuts: with --dev, K ends the level as if the last enemy fell.</summary>
