@@ -250,7 +250,9 @@ public class FPSRigidBodyWalker : GameBehaviour
         {
             CameraKickComponent.dampOriginX = bobX;
             CameraKickComponent.dampOriginY = eyeOffset + bobY;
-            CameraKickComponent.bobAngles = new Vector3(bobY * 20f, 0f, bobX * 20f);
+            // The camera takes bob angles as a rate against its return to rest: scaled so the tilt itself stays small.
+            float rate = dt * CameraKickComponent.returnSpeed;
+            CameraKickComponent.bobAngles = new Vector3(bobY * 15f * rate, 0f, bobX * 15f * rate);
         }
     }
 

@@ -49,7 +49,8 @@ public class SmoothMouseLook : GameBehaviour
         float dx, dy;
         if (InputComponent is not null) { dx = InputComponent.lookX; dy = InputComponent.lookY; }
         else { dx = Input.GetAxisRaw("Mouse X"); dy = Input.GetAxisRaw("Mouse Y"); }
-        if (!Input.cursorLocked && InputComponent is null) dx = dy = 0f;
+        // A free cursor points at panels: its moves (and the window's first warp to the centre) are not looks.
+        if (!Input.cursorLocked) dx = dy = 0f;
         float k = sensitivityAmt * userSensitivity;
 
         // Recoil reaches the view over a few frames so a shot climbs rather than jumps.
