@@ -268,17 +268,21 @@ public class FPSRigidBodyWalker : GameBehaviour
         bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints >= 1f;
         float ix = alive ? inputX : 0f, iy = alive ? inputY : 0f;
 
-        if (climbing && climbVolume is not null)
+        // On a ladder, unless stepping back off it at the bottom.
+        if (climbing && climbVolume is not null && !(grounded && iy < -0.1f))
         {
             rb.useGravity = false;
             hideWeapon = true;
-            var side = transform.right * (ix * 1.2f);
-            var want = Vector3.UnitY * (iy * climbVolume.climbSpeed) + side;
-            // Pressing on at the top carries the body over the edge.
-            if (iy > 0.1f) want += transform.forward * 0.6f;
+            var pos = transform.position;
+            var box = climbVolume.GetComponent<Collider>()!.bounds;
+            // Held on the ladder's line: only its top lets the body off forwards.
+            var toLine = new Vector3(box.center.X - pos.X, 0f, box.center.Z - pos.Z) * 4f;
+            var want = Vector3.UnitY * (iy * climbVolume.climbSpeed) + toLine + transform.right * (ix * 0.5f);
+            float feet = pos.Y - standHalf;
+            if (iy > 0.1f && feet > box.max.Y - 0.8f) want += transform.forward * 1.5f;
             rb.velocity = want;
             fallingDistance = 0f;
-            airTop = transform.position.Y;
+            airTop = pos.Y;
             jumping = false;
             if (TakeJump())
             {
@@ -377,6 +381,7 @@ public class FPSRigidBodyWalker : GameBehaviour
         climbVolumes++;
         climbVolume = cv;
         climbing = true;
+        hideWeapon = true;
         if (crouched || prone) SetPosture(false, false);
     }
 
