@@ -17,6 +17,9 @@ public class CameraKick : GameBehaviour
     public Transform? myTransform;
     public FPSRigidBodyWalker? FPSWalkerComponent;
     public FPSPlayer? FPSPlayerComponent;
+    public Ironsights? IronsightsComponent;
+    /// <summary>The camera's own animations ("CameraSwitch" and the like) that drive the kick rates.</summary>
+    public Animation? AnimationComponent;
 
     /// <summary>Kick rates of the camera's animations, degrees per second.</summary>
     public float CameraYawAmt, CameraPitchAmt, CameraRollAmt;
@@ -45,7 +48,7 @@ public class CameraKick : GameBehaviour
     public Vector3 targetPos;
     public float strafeRollAmt;
 
-    /// <summary>Strafe roll while walking and while sprinting, until the aiming component supplies its own.</summary>
+    /// <summary>Strafe roll while walking and while sprinting when there is no aiming component.</summary>
     public float walkStrafeRoll = 1f, sprintStrafeRoll = 2f;
 
     bool anchored;
@@ -59,7 +62,9 @@ public class CameraKick : GameBehaviour
             playerObjTransform = playerObj.transform;
             FPSWalkerComponent ??= playerObj.GetComponent<FPSRigidBodyWalker>();
             FPSPlayerComponent ??= playerObj.GetComponent<FPSPlayer>();
+            IronsightsComponent ??= playerObj.GetComponent<Ironsights>();
         }
+        AnimationComponent ??= GetComponent<Animation>();
     }
 
     public override void LateUpdate()
@@ -70,7 +75,7 @@ public class CameraKick : GameBehaviour
         float now = Time.time;
 
         // 1. No camera animation is playing: no animated kick.
-        CameraYawAmt = CameraPitchAmt = CameraRollAmt = 0f;
+        if (AnimationComponent is null || !AnimationComponent.isPlaying) CameraYawAmt = CameraPitchAmt = CameraRollAmt = 0f;
 
         // 2. Smoothing time: looser while the player moves on its own, tight when carried by something else.
         bool free = FPSPlayerComponent is null || FPSPlayerComponent.removePrefabRoot
@@ -97,7 +102,11 @@ public class CameraKick : GameBehaviour
 
         // 5, 6.
         returnSpeed = Time.timeSinceLevelLoad < 1f ? 32f : 4f;
-        strafeRollAmt = walker is not null && walker.sprintActive ? sprintStrafeRoll : walkStrafeRoll;
+        var sights = IronsightsComponent;
+        bool sprinting = walker is not null && walker.sprintActive;
+        strafeRollAmt = sights is not null
+            ? (sprinting ? sights.sprintStrafeRoll : sights.walkStrafeRoll)
+            : (sprinting ? sprintStrafeRoll : walkStrafeRoll);
 
         // 7, 8. Back toward rest, then bob, kicks, lean and strafe roll on top.
         myTransform.localRotation = Quat.Slerp(myTransform.localRotation, Quaternion.Identity, dt * returnSpeed);
@@ -131,5 +140,6 @@ public class CameraKick : GameBehaviour
         else landValue = 0f;
         bool zoomed = FPSPlayerComponent is not null && FPSPlayerComponent.zoomed;
         gunDown = jumpAmt = landValue / (zoomed ? 192f : 96f);
+        if (sights is not null) sights.jumpAmt = gunDown;
     }
 }

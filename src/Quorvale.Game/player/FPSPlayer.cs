@@ -1,11 +1,11 @@
-// FPSPlayer — the player's health, death and medic kits in play, the aiming input, and the return from the final kill's slow motion.
+// FPSPlayer — the player's health, death and medic kits in play, and the return from the final kill's slow motion.
 using Quorvale.Platform;
 using Quorvale.Game.Flow;
 using Quorvale.Game.Package;
 
 namespace Quorvale.Game.Player;
 
-public class FPSPlayer : GameBehaviour
+public partial class FPSPlayer : GameBehaviour
 {
     /// <summary>The player has died.</summary>
     public static bool PD;
@@ -28,7 +28,7 @@ public class FPSPlayer : GameBehaviour
     public bool removePrefabRoot = true;
     public float timeLastDamaged;
 
-    public bool zoomed;
+    /// <summary>The weapon in hand; set on every switch.</summary>
     public WeaponBehavior? WeaponBehaviorComponent;
 
     public AudioClip? die, dieDrown, painLittle, painBig, painDrown;
@@ -38,10 +38,6 @@ public class FPSPlayer : GameBehaviour
     public Color PainColor = new(0.75f, 0.05f, 0.03f, 0.45f);
     public float painScreenKickAmt = 0.016f;
     public float gotHitTimer = -1f;
-
-    // Aiming input.
-    public float zoomStart, zoomEnd, zoomDelay = 0.4f, zoomStopTime;
-    public bool zoomStartState, zoomEndState, zoomBtnState;
 
     /// <summary>Real seconds the final kill's slow motion takes to return to normal speed.</summary>
     public float bulletTimeRecovery = 2f;
@@ -116,52 +112,6 @@ public class FPSPlayer : GameBehaviour
         Time.timeScale = ts;
         if (ts >= 1f) bulletTimeActive = false;
     }
-
-    public override void FixedUpdate() => ZoomInput();
-
-    /// <summary>The aiming input: a tap toggles the sights, a long press aims while held (by the zoom mode's delay).</summary>
-    void ZoomInput()
-    {
-        var walker = FPSWalkerComponent;
-        bool proneMoving = walker is not null && walker.proneMove;
-        bool pressed = InputComponent is not null && InputComponent.zoomHold
-            && CanZoomNow()
-            && !proneMoving
-            && (walker is null || !walker.hideWeapon);
-        float now = Time.time;
-        if (pressed && !zoomStartState)
-        {
-            zoomStart = now;
-            zoomStartState = true;
-            zoomEndState = false;
-            zoomed = !zoomed;
-        }
-        else if (!pressed && !zoomEndState)
-        {
-            zoomEnd = now;
-            zoomEndState = true;
-            zoomStartState = false;
-            if (now - zoomStart > zoomDelay * Time.timeScale) zoomed = false;
-        }
-        if (proneMoving)
-        {
-            zoomed = false;
-            zoomStartState = false;
-            zoomEndState = false;
-        }
-        if (!zoomed)
-        {
-            if (!zoomBtnState)
-            {
-                zoomStopTime = now;
-                zoomBtnState = true;
-            }
-        }
-        else zoomBtnState = false;
-    }
-
-    /// <summary>The weapon in hand lets the player aim now.</summary>
-    bool CanZoomNow() => true;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -50,8 +50,7 @@ public static partial class MissionScene
         var player = rig.player;
         var cameraRoot = rig.cameraRoot;
 
-        // The armoury; the weapons' own rig replaces this once it is merged.
-        PlayerRig.AttachWeapons(rig, BuildArmoury());
+        // The armoury ("Weapons" and its 17 slots) comes with the player rig.
 
         // Level content.
         var shared = new GameObject("Level Shared");
@@ -98,19 +97,6 @@ public static partial class MissionScene
     /// <summary>The empty holders of each level that later content fills.</summary>
     static readonly string[] LevelParts = ["Enemies", "Routes", "Emplacements", "Pickups"];
 
-    static GameObject BuildArmoury()
-    {
-        var weapons = new GameObject("Weapons") { tag = Tags.Armoury };
-        weapons.AddComponent<PlayerWeapons>();
-        for (int i = 0; i < SlotNames.Length; i++)
-        {
-            var slot = new GameObject(SlotNames[i]);
-            slot.transform.SetParent(weapons.transform, false);
-            // The free default weapons are carried until the stored choice says otherwise.
-            slot.AddComponent<WeaponBehavior>().haveWeapon = i == 1 || i == 9;
-        }
-        return weapons;
-    }
 
     // ---------- the area ----------
 

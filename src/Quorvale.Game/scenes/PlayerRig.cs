@@ -96,7 +96,9 @@ public static class PlayerRig
         p.walker.CameraKickComponent = p.kick;
         p.health.mainCamTransform = main.transform;
 
-        // WEAPONS RIG: the armoury ("Weapons", 17 slots) is built here by WeaponsRig.Build once it is merged.
+        // The armoury ("Weapons", 17 slots) and the aiming component it brings to the player.
+        AttachWeapons(p, WeaponsRig.Build(null, player, cam, wc));
+        p.kick.IronsightsComponent = player.GetComponent<Ironsights>();
         return p;
     }
 
