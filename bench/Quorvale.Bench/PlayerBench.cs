@@ -23,22 +23,32 @@ public static class PlayerBench
         host.RunFor(3.5f); // the intro shot
         var player = GameObject.Find("FPS Player")!;
         var cam = GameObject.FindWithTag(Tags.MainCamera)!;
-        Behaviour[] parts =
-        [
+        var armoury = GameObject.FindWithTag(Tags.Armoury)!;
+        var weapons = new List<Behaviour>
+        {
             player.GetComponent<InputControl>()!, player.GetComponent<FPSRigidBodyWalker>()!, player.GetComponent<FPSPlayer>()!,
-            cam.GetComponent<CameraKick>()!, cam.GetComponent<SmoothMouseLook>()!,
-        ];
+            player.GetComponent<Ironsights>()!, cam.GetComponent<CameraKick>()!, cam.GetComponent<SmoothMouseLook>()!,
+            armoury.GetComponent<PlayerWeapons>()!,
+        };
+        foreach (var w in armoury.GetComponentsInChildren<WeaponBehavior>(true)) weapons.Add(w);
+        var parts = weapons.ToArray();
         input.Press(KeyCode.W);
+        input.Press(KeyCode.Mouse0); // automatic fire: the sub-machine gun in hand
 
         void Frame(int i)
         {
-            // Walk a wide circle, sprinting half the time.
+            // Walk a wide circle (firing is held back while sprinting, so no sprint here).
             input.MoveMouse(2f, 0f);
-            if (i % 240 == 0) input.Press(KeyCode.LeftShift);
-            if (i % 240 == 120) input.Release(KeyCode.LeftShift);
+            // Let go, reload, fire again.
+            if (i % 240 == 180) input.Release(KeyCode.Mouse0);
+            if (i % 240 == 185) input.Tap(KeyCode.R);
+            if (i % 240 == 239) input.Press(KeyCode.Mouse0);
             host.StepFrame(1f / 60f);
         }
 
+        var gun = armoury.GetComponentsInChildren<WeaponBehavior>(true);
+        int RoundsLeft() { int r = 0; foreach (var w in gun) if (w.haveWeapon) r += w.ammo + w.bulletsLeft; return r; }
+        int rounds0 = RoundsLeft();
         for (int i = 0; i < 600; i++) Frame(i); // warm-up
 
         const int blocks = 20, perBlock = 60;
@@ -81,6 +91,7 @@ public static class PlayerBench
         }
         long scripts = GC.GetAllocatedBytesForCurrentThread() - d0;
         walker.footsteps = steps;
+        Measure.Print("player.rounds_fired", rounds0 - RoundsLeft(), "0");
         double withPlayer = Measure.Median(on), without = Measure.Median(off);
         Measure.Print("player.level_step_ms_median", withPlayer);
         Measure.Print("player.level_without_player_ms_median", without);
@@ -88,6 +99,6 @@ public static class PlayerBench
         // The level's own allocations (other components) are taken out, as the frame time is.
         Measure.Print("player.alloc_bytes_per_frame", scripts / 600.0, "0");
         Measure.Print("player.level_alloc_delta_bytes_per_frame", Math.Max(0, allocOn - allocOff) / (double)(blocks * perBlock), "0.0");
-        Console.WriteLine("player.note: walking and turning only; no firing until the weapons are merged");
+        Console.WriteLine("player.note: walking, turning and firing the sub-machine gun on automatic (reloads included)");
     }
 }
