@@ -58,7 +58,7 @@ public class PlayerInMissionTests
         f.host.RunUntil(() => !walker.climbing && walker.grounded, 12f);
         f.input.Release(KeyCode.W);
         f.host.RunFor(0.5f);
-        Assert.True(walker.transform.position.Y - tower.position.Y > Scenes.MissionScene.TowerHeight); // up on the floor
+        Assert.True(walker.transform.position.Y - tower.position.Y > Quorvale.Game.Scenes.MissionScene.TowerHeight); // up on the floor
 
         // Off the far side.
         f.input.Press(KeyCode.W);
