@@ -257,11 +257,11 @@ public class WeaponHud : GameBehaviour
         return scope;
     }
 
-    // In the black to the right of the lens, low down: out of the sight picture, still in the eye's corner.
+    // In the black to the left of the lens, low down but above the health read-out: out of the sight picture.
     static void BuildBreath(WeaponHud h, Transform scope)
     {
         var panel = Ui(scope, "Breath");
-        Rect(panel).Place(new Vector2(1f, 0.5f), new Vector2(-136, 190), new Vector2(220, 56), new Vector2(0.5f, 0.5f));
+        Rect(panel).Place(new Vector2(0f, 0.5f), new Vector2(136, 150), new Vector2(220, 56), new Vector2(0.5f, 0.5f));
         h.breathHint = Label(panel.transform, "Hint", HoldBreathText, 15, Light, TextAnchor.MiddleCenter, true);
         Rect(h.breathHint.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(220, 22), new Vector2(0.5f, 0f));
         var back = Box(panel.transform, "Bar", new Color(1f, 1f, 1f, 0.16f), 3f);
