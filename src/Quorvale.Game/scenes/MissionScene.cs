@@ -225,7 +225,7 @@ public static partial class MissionScene
         var drones = new GameObject("Drones");
         drones.transform.SetParent(vehicles.transform, false);
         Vector3 droneCentre = origin + fwd * 16f + Vector3.UnitY * 7f;
-        VehicleModels.Drone(drones.transform, "Drone", droneCentre, yaw + 180f);
+        ArmDrone(VehicleModels.Drone(drones.transform, "Drone", droneCentre, yaw + 180f));
         VehicleModels.Drone(drones.transform, "Drone", droneCentre + right * 4.5f - fwd * 2f + Vector3.UnitY * 1.2f, yaw + 160f);
         VehicleModels.Drone(drones.transform, "Drone", droneCentre - right * 4.5f - fwd * 1.5f + Vector3.UnitY * 0.6f, yaw + 200f);
         drones.SetActive(false);

@@ -152,3 +152,31 @@ public class LevelPropsSceneTests : IDisposable
         Assert.InRange(load.position.Y - ground, -0.3f, 0.5f);
     }
 }
+
+[Collection("Engine")]
+public class AlliedDroneTests : IDisposable
+{
+    readonly MissionFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void The_lead_drone_fires_homing_rounds_only_once_an_enemy_lies_downed()
+    {
+        var gm = f.Start(1);
+        f.CloseBriefing();
+        f.host.RunFor(1f);
+        var drone = gm.Drones!.transform.GetChild(0);
+        Assert.NotNull(drone.GetComponent<Quorvale.Game.Player.DroneGun>());
+        Assert.Null(GameObject.Find("Drone Round"));
+
+        var downed = new GameObject("Downed Soldier") { tag = Tags.Finish };
+        downed.transform.position = drone.position + drone.forward * 12f - new Vector3(0, 6f, 0);
+        f.host.Step(3);
+        var round = GameObject.Find("Drone Round");
+        Assert.NotNull(round);
+        float before = Vector3.Distance(round.transform.position, downed.transform.position);
+        f.host.RunFor(0.4f);
+        Assert.True(Vector3.Distance(round.transform.position, downed.transform.position) < before - 2f);
+    }
+}
