@@ -54,11 +54,14 @@ public static class LevelProps
         {
             var at = new Vector3(p.at.X, 0, p.at.Y);
             // The frame's posts reach down into a slope, so the load hangs its height above the ground under it.
-            at.Y = p.kind == "hangingLoad" ? terrain.SampleHeight(at) - 0.05f : GroundUnder(terrain, at, 0.5f);
+            at.Y = (p.kind == "hangingLoad" ? terrain.SampleHeight(at) - 0.05f : GroundUnder(terrain, at, 0.5f)) + PivotHeight(p.kind);
             EngineObject.Instantiate(PrefabOf(p.kind), at, Quat.Euler(0, p.yaw, 0), holder, null);
         }
         return holder;
     }
+
+    /// <summary>How high above the ground a prop's own origin sits: a drum's is at its middle, so its blast starts there.</summary>
+    public static float PivotHeight(string kind) => kind == "barrel" ? BarrelHeight * 0.5f : 0f;
 
     /// <summary>The lowest ground under a footprint, so no corner hangs in the air on a slope.</summary>
     public static float GroundUnder(Terrain terrain, Vector3 at, float halfWidth)
@@ -115,11 +118,14 @@ public static class LevelProps
     static GameObject BuildBarrel()
     {
         var root = new GameObject("Barrel") { layer = Layers.Explosive, tag = Tags.Metal };
-        var t = root.transform;
         float r = BarrelDiameter, hh = BarrelHeight * 0.5f;
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(r, BarrelHeight, r);
-        box.center = new Vector3(0, hh, 0);
+        // The model stands on the ground below the drum's middle.
+        var model = new GameObject("Model");
+        model.transform.SetParent(root.transform, false);
+        model.transform.localPosition = new Vector3(0, -hh, 0);
+        var t = model.transform;
         var drum = root.AddComponent<ExplosiveObject>();
         drum.hitPoints = 20f;
         drum.explosionSound = SoundBank.Shared.Explosion;

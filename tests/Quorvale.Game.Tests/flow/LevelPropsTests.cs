@@ -73,7 +73,7 @@ public class LevelPropsSceneTests : IDisposable
         for (int i = 0; i < props.childCount; i++)
         {
             var p = props.GetChild(i);
-            var pos = p.position;
+            var pos = p.position - new Vector3(0, LevelProps.PivotHeight(data.props[i].kind), 0);
             Assert.True(Vector2.Distance(data.props[i].at, new Vector2(pos.X, pos.Z)) < 0.01f);
             Assert.True(terrain.SampleHeight(pos) - pos.Y is >= 0f and < 0.4f, $"{data.props[i].kind} at {pos} sits {terrain.SampleHeight(pos) - pos.Y} m under the ground");
             var go = p.gameObject;
@@ -123,7 +123,7 @@ public class LevelPropsSceneTests : IDisposable
         Assert.NotEmpty(crates);
         f.host.Step();
 
-        var aim = barrel.position + new Vector3(0, 0.5f, 0) - start;
+        var aim = barrel.position - start;
         Assert.True(Physics.Raycast(start, Vector3.Normalize(aim), out RaycastHit hit, 60f, WeaponsRig.BulletMask));
         Assert.Same(barrel.gameObject, hit.collider.gameObject);
 
