@@ -18,6 +18,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     const float TeleportDistance = 2f;
 
     JWorld world = null!;
+    /// <summary>What queries walk: every collider's shapes but terrain triangles, which are tested on their height fields.</summary>
+    DynamicTree queryTree = null!;
     readonly List<PhysicsBody> moving = new(256);
     readonly List<PhysicsBody> statics = new(1024);
     readonly List<Collider> orphans = new(16);
@@ -51,6 +53,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         world = new JWorld { SubstepCount = Substeps };
         world.BroadPhaseFilter = broadFilter;
         world.DynamicTree.Filter = treeFilter;
+        // Nothing pairs up in the query tree: it only answers queries.
+        queryTree = new DynamicTree(static (_, _) => false);
         appliedGravity = Physics.gravity;
         world.Gravity = appliedGravity;
     }
@@ -135,12 +139,42 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.body = pb;
         pb.colliders.Add(c);
         if (c.shapes.Count > 0) pb.body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        AddQueryProxies(c, pb);
+    }
+
+    void AddQueryProxies(Collider c, PhysicsBody pb)
+    {
+        if (c is TerrainCollider) return;
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var qp = new QueryProxy(c, c.shapes[i]);
+            // Static entries move only when the game moves them; the rest are checked after every step.
+            queryTree.AddProxy(qp, !pb.IsStatic);
+            c.queryProxies.Add(qp);
+        }
+    }
+
+    void DropQueryProxies(Collider c)
+    {
+        for (int i = 0; i < c.queryProxies.Count; i++) queryTree.RemoveProxy(c.queryProxies[i]);
+        c.queryProxies.Clear();
+    }
+
+    void UpdateQueryProxies(PhysicsBody pb)
+    {
+        var cs = pb.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var qs = cs[i].queryProxies;
+            for (int k = 0; k < qs.Count; k++) queryTree.Update(qs[k]);
+        }
     }
 
     void DetachCollider(Collider c)
     {
         var pb = c.body!;
         pb.colliders.Remove(c);
+        DropQueryProxies(c);
         if (pb.IsStatic)
         {
             world.Remove(pb.body);
@@ -175,6 +209,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var pb = c.body;
         if (pb is null) return;
         if (c.shapes.Count > 0) pb.body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        DropQueryProxies(c);
         pb.colliders.Remove(c);
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
@@ -242,6 +277,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in pb.colliders)
         {
             c.body = null;
+            DropQueryProxies(c);
             c.shapes.Clear();
             triggers.Remove(c);
             DropPairs(c);
@@ -309,6 +345,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         BeforeStep(dt);
         contactSeen.Clear();
         world.Step(dt, false);
+        queryTree.Update(false, dt);
         AfterStep();
         ScanTriggers();
         lastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -381,6 +418,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 pb.body.Position = p;
                 pb.body.Orientation = q;
+                UpdateQueryProxies(pb);
             }
             CheckChildColliders(pb);
         }
@@ -486,10 +524,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             pb.rb!.pbody = null;
             survivors.Add(pb.rb);
-            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); c.queryProxies.Clear(); survivors.Add(c); }
         }
         foreach (var pb in statics)
-            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); c.queryProxies.Clear(); survivors.Add(c); }
         foreach (var j in liveJoints)
         {
             j.constraints.Clear();
@@ -526,6 +564,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
         // reinsertion during loading makes every later query cheaper.
         if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
+        if (queryTree.Proxies.Count > 1000) queryTree.Optimize(2, 0.5f, false);
         WarmUp();
     }
 
