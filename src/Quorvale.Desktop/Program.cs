@@ -1,11 +1,185 @@
-// Program — the desktop entry point (the window and renderer come next).
+// Program — the desktop game: opens the window, runs the host at the display's rate, draws, cleans up.
+using System.Diagnostics;
+using Quorvale.Game;
+using Quorvale.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace Quorvale.Desktop;
 
 public static class Program
 {
+    internal const string NoDisplayMessage =
+        "quorvale: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run it on a desktop, or under xvfb-run -a";
+
     public static int Main(string[] args)
     {
-        System.Console.WriteLine("Quorvale");
-        return 0;
+        var opts = CommandLine.Parse(args, out var error);
+        if (opts is null)
+        {
+            Console.Error.WriteLine("quorvale: " + error + " (see --help)");
+            return 2;
+        }
+        if (opts.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        // Writing the sounds out needs no window.
+        if (opts.ExportSoundsDir is not null) return SoundExport.Run(opts.ExportSoundsDir);
+        // Without a display raylib's window library crashes the process instead of failing.
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        return Run(opts);
+    }
+
+    static bool HasDisplay() =>
+        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    static int Run(CommandLine opts)
+    {
+        // ---------- initialisation ----------
+        LaunchOptions.Level = opts.Level;
+        LaunchOptions.Dev = opts.Dev;
+        LaunchOptions.Scene = opts.Scene;
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
+        var input = new RaylibInputSource();
+        var audio = new RaylibAudioBackend();
+        if (audio.Problem is not null) Console.WriteLine(audio.Problem);
+        var host = new GameHost(new GameHostOptions
+        {
+            Settings = store,
+            Input = input,
+            Audio = audio,
+            Services = DesktopServices.Create(),
+            CatchExceptions = true,
+            Headless = false,
+            LogSink = Console.WriteLine,
+        });
+        QuorvaleGame.Register(host);
+        // Renderer check scenes, after the game's own so its build order stays as it is.
+        host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
+        host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
+        string startScene = opts.Scene ?? host.SceneName(0);
+        if (host.SceneIndex(startScene) < 0)
+        {
+            Console.Error.WriteLine($"quorvale: no scene named '{startScene}'");
+            host.Dispose();
+            audio.Dispose();
+            return 2;
+        }
+
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(opts.Width, opts.Height, "Quorvale");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("quorvale: the window could not be opened (see the messages above)");
+            host.Dispose();
+            audio.Dispose();
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause, back)
+        bool check = opts.Frames is not null;
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        // A headless check runs as fast as it can, so its frame times are the real cost of a frame.
+        SetTargetFPS(check ? 0 : hz > 0 ? hz : 60);
+
+        WorldRenderer? renderer = null;
+        var overlays = new List<IOverlay>(4);
+        var timing = check ? new FrameTiming(opts.Frames!.Value) : null;
+        int exitCode = 0;
+        try
+        {
+            renderer = new WorldRenderer(host);
+            overlays.Add(new UiOverlay(new UiRenderer(), renderer));
+            overlays.Add(new StatsOverlay(renderer, opts.Dev));
+            if (opts.Level is int level && opts.Scene is null) QuorvaleGame.StartLevel(host, level);
+            else host.LoadScene(startScene);
+
+            // ---------- the loop ----------
+            int frames = 0;
+            while (!WindowShouldClose() && !host.QuitRequested)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Update(GetFrameTime());
+
+                int w = GetScreenWidth(), h = GetScreenHeight();
+                BeginDrawing();
+                renderer.Draw(w, h);
+                for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(host, w, h);
+                EndDrawing();
+
+                host.EndFrame();
+                timing?.Record(frames, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (++frames == opts.Frames)
+                {
+                    if (opts.Screenshot is not null && !SaveScreenshot(opts.Screenshot)) exitCode = 1;
+                    break;
+                }
+            }
+            timing?.Print();
+        }
+        finally
+        {
+            // ---------- clean-up: GPU resources and the store go before the window ----------
+            foreach (var o in overlays) o.Dispose();
+            renderer?.Dispose();
+            input.CursorLocked = false;
+            host.Dispose();
+            audio.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    /// <summary>Saves the frame just shown (after EndDrawing, so the 2D layer is in it too).</summary>
+    static bool SaveScreenshot(string file)
+    {
+        string path = Path.GetFullPath(file);
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, path);
+        UnloadImage(image);
+        if (ok) Console.WriteLine("screenshot: " + path);
+        else Console.Error.WriteLine("quorvale: could not write the screenshot " + path);
+        return ok;
+    }
+
+    /// <summary>Frame times and allocations of a --frames run, printed as one line at the end.</summary>
+    sealed class FrameTiming(int frames)
+    {
+        const int WarmUp = 10;
+        readonly double[] ms = new double[frames];
+        long bytesAtWarm = -1, bytesAtEnd;
+        int gcAtWarm, recorded;
+
+        public void Record(int frame, double frameMs)
+        {
+            ms[frame] = frameMs;
+            recorded = frame + 1;
+            if (frame == WarmUp - 1) { bytesAtWarm = GC.GetAllocatedBytesForCurrentThread(); gcAtWarm = GC.CollectionCount(0); }
+            bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Print()
+        {
+            int from = recorded > WarmUp * 2 ? WarmUp : 0;
+            var s = ms.AsSpan(from, recorded - from).ToArray();
+            if (s.Length == 0) return;
+            Array.Sort(s);
+            double median = s[s.Length / 2], p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
+            string alloc = bytesAtWarm < 0 || recorded <= WarmUp ? "n/a"
+                : ((bytesAtEnd - bytesAtWarm) / (recorded - WarmUp)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Console.WriteLine(FormattableString.Invariant(
+                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, allocated {alloc} B/frame after warm-up, gen0 GCs {GC.CollectionCount(0) - gcAtWarm}"));
+        }
     }
 }

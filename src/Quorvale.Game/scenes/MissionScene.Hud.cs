@@ -4,6 +4,7 @@ using Quorvale.Platform;
 using Quorvale.Game.Damage;
 using Quorvale.Game.Flow;
 using Quorvale.Game.Levels;
+using Quorvale.Game.Player;
 
 namespace Quorvale.Game.Scenes;
 
@@ -70,6 +71,8 @@ public static partial class MissionScene
 
     static void BuildHud(Transform hud, GameManager gm)
     {
+        // The weapon read-outs first, so the scope's black lies under everything else.
+        WeaponHud.Build(hud);
         var kills = Box(hud, "Kills Remaining", ChipColor, 12f);
         Rect(kills.gameObject).Place(Vector2.Zero, new Vector2(24, 24), new Vector2(230, 86));
         var cap = Label(kills.transform, "Caption", "ENEMIES LEFT", 17, TextDim, TextAnchor.UpperLeft, bold: true);

@@ -57,7 +57,7 @@ public static partial class MissionScene
         cam.farClipPlane = 600f;
         cam.backgroundColor = file.look.fog;
 
-        BuildArmoury();
+        BuildArmoury(player, cam);
 
         // Level content.
         var shared = new GameObject("Level Shared");
@@ -102,18 +102,8 @@ public static partial class MissionScene
     /// <summary>The empty holders of each level that later content fills.</summary>
     static readonly string[] LevelParts = ["Enemies", "Routes", "Emplacements", "Pickups"];
 
-    static void BuildArmoury()
-    {
-        var weapons = new GameObject("Weapons") { tag = Tags.Armoury };
-        weapons.AddComponent<PlayerWeapons>();
-        for (int i = 0; i < SlotNames.Length; i++)
-        {
-            var slot = new GameObject(SlotNames[i]);
-            slot.transform.SetParent(weapons.transform, false);
-            // The free default weapons are carried until the stored choice says otherwise.
-            slot.AddComponent<WeaponBehavior>().haveWeapon = i == 1 || i == 9;
-        }
-    }
+    // The weapons root and its slots; the player rig calls this once it stands in every mission scene.
+    static void BuildArmoury(GameObject player, Camera cam) => WeaponsRig.Build(null, player, cam, WeaponsRig.WeaponCameraOf(cam));
 
     // ---------- the area ----------
 

@@ -25,8 +25,10 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in RenderRegistry.Current.Cameras)
+            var cams = RenderRegistry.Current.Cameras;
+            for (int i = 0; i < cams.Count; i++)
             {
+                var c = cams[i];
                 if (c.destroyed || !c.isActiveAndEnabled || c.clearDepthOnly) continue;
                 if (c.CompareTag("MainCamera")) return c;
                 if (best is null || c.depth > best.depth) best = c;
@@ -41,8 +43,12 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in RenderRegistry.Current.Cameras)
+            var cams = RenderRegistry.Current.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+            {
+                var c = cams[i];
                 if (!c.destroyed && c.isActiveAndEnabled && !c.clearDepthOnly && (best is null || c.depth > best.depth)) best = c;
+            }
             return best;
         }
     }

@@ -20,8 +20,9 @@ public sealed class Light : Behaviour
     {
         get
         {
-            foreach (var l in RenderRegistry.Current.Lights)
-                if (l.isActiveAndEnabled && l.type == LightType.Directional) return l;
+            var lights = RenderRegistry.Current.Lights;
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) return lights[i];
             return null;
         }
     }

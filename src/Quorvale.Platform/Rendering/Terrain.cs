@@ -20,7 +20,9 @@ public sealed class Terrain : Behaviour
     {
         get
         {
-            foreach (var t in RenderRegistry.Current.Terrains) if (t.isActiveAndEnabled) return t;
+            var terrains = RenderRegistry.Current.Terrains;
+            for (int i = 0; i < terrains.Count; i++)
+                if (terrains[i].isActiveAndEnabled) return terrains[i];
             return null;
         }
     }

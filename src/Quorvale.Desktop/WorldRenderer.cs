@@ -1,0 +1,367 @@
+// WorldRenderer — draws what the host's render registry holds: sky, terrain and meshes from the current camera,
+// then the overlay (weapon) cameras over a cleared depth buffer. It decides nothing about the game.
+using System.Numerics;
+using Quorvale.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Camera = Quorvale.Platform.Camera;
+using Color = Quorvale.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Quorvale.Desktop;
+
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>Groups with at least this many copies of one mesh and look go out as one instanced call.</summary>
+    public int InstanceThreshold = 3;
+
+    // Figures of the last frame, for the statistics line.
+    public int DrawCalls, VisibleObjects, CulledObjects, TerrainChunksDrawn;
+
+    readonly GameHost host;
+    readonly LitShader single, instanced;
+    readonly GpuMeshCache meshes = new();
+    readonly TerrainMeshes terrains = new();
+    readonly Dictionary<GroupKey, DrawGroup> groups = new(256);
+    readonly List<DrawGroup> active = new(256);
+    readonly List<Camera> overlays = new(4);
+    readonly Action<Scene> onSceneLoaded;
+    Matrix4x4 savedProjection, savedModelView;
+
+    // Engine space is left-handed (+Z forward); GL's is right-handed. This mirror, applied once in the view
+    // matrix, is the only place that knows. It turns every triangle's winding round, so the front faces
+    // of our meshes (counter-clockwise seen from outside in engine space) reach GL clockwise: cull GL's front.
+    static readonly Matrix4x4 MirrorZ = Raymath.MatrixScale(1f, 1f, -1f);
+    const int CullGlFrontFaces = 0, CullGlBackFaces = 1;
+
+    public WorldRenderer(GameHost host)
+    {
+        this.host = host;
+        single = new LitShader(instanced: false);
+        instanced = new LitShader(instanced: true);
+        onSceneLoaded = OnSceneLoaded;
+        host.SceneLoaded += onSceneLoaded;
+    }
+
+    public int CachedMeshes => meshes.Count;
+
+    void OnSceneLoaded(Scene _)
+    {
+        // Looks and terrains of the old scene; meshes age out of their cache by themselves.
+        groups.Clear();
+        active.Clear();
+        terrains.DropMissing(host.Render.Terrains);
+    }
+
+    public void Draw(int width, int height)
+    {
+        DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = 0;
+        var reg = host.Render;
+        float aspect = width / (float)Math.Max(height, 1);
+        Camera.aspect = aspect;
+
+        var cam = MainCamera(reg);
+        ClearBackground(RaylibConvert.ToRaylib(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon));
+        if (cam is not null)
+        {
+            DrawSky(cam, width, height);
+            FindSun(reg, out var lightDir, out var lightColor);
+
+            var frustum = BeginWorld(cam, aspect, lightDir, lightColor);
+            DrawRenderers(reg, cam.cullingMask, frustum);
+            DrawTerrains(reg, cam.cullingMask, frustum, cam.transform.position);
+            DrawDebugLines();
+            EndWorld();
+
+            CollectOverlays(reg);
+            for (int i = 0; i < overlays.Count; i++)
+            {
+                var oc = overlays[i];
+                Rlgl.DrawRenderBatchActive();
+                // Depth-only clear: the weapon is never buried in a wall it pokes into.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                var f = BeginWorld(oc, aspect, lightDir, lightColor);
+                DrawRenderers(reg, oc.cullingMask, f);
+                EndWorld();
+            }
+        }
+        DebugDraw.Clear();
+        meshes.EndFrame();
+    }
+
+    // ---------- a camera's view inside the UI (the scope) ----------
+
+    RenderTexture2D view;
+
+    /// <summary>Draws a RawImage's camera into its screen rectangle, through a texture of that size.</summary>
+    public void DrawCameraView(RawImage raw, Rectangle dest)
+    {
+        var cam = raw.cameraView;
+        int w = (int)dest.Width, h = (int)dest.Height;
+        if (cam is null || cam.destroyed || !cam.gameObject.activeInHierarchy || w < 2 || h < 2) return;
+        if (view.Id == 0 || view.Texture.Width != w || view.Texture.Height != h)
+        {
+            if (view.Id != 0) UnloadRenderTexture(view);
+            view = LoadRenderTexture(w, h);
+        }
+        var reg = host.Render;
+        float screenAspect = Camera.aspect;
+        BeginTextureMode(view);
+        ClearBackground(RaylibConvert.ToRaylib(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon));
+        DrawSky(cam, w, h);
+        FindSun(reg, out var lightDir, out var lightColor);
+        var f = BeginWorld(cam, w / (float)h, lightDir, lightColor);
+        DrawRenderers(reg, cam.cullingMask, f);
+        DrawTerrains(reg, cam.cullingMask, f, cam.transform.position);
+        EndWorld();
+        EndTextureMode();
+        Camera.aspect = screenAspect;
+        // Render textures come out upside down: draw with a negative height.
+        DrawTextureRec(view.Texture, new Rectangle(0, 0, w, -h), new Vector2(dest.X, dest.Y), RColor.White);
+    }
+
+    // ---------- cameras and passes ----------
+
+    // Index loops over the registry: foreach through IReadOnlyList would box an enumerator every frame.
+    static Camera? MainCamera(RenderRegistry reg)
+    {
+        Camera? best = null;
+        var cams = reg.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.clearDepthOnly || !c.isActiveAndEnabled) continue;
+            if (best is null || c.depth > best.depth) best = c;
+        }
+        return best;
+    }
+
+    void CollectOverlays(RenderRegistry reg)
+    {
+        overlays.Clear();
+        var cams = reg.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.clearDepthOnly || !c.isActiveAndEnabled) continue;
+            int at = overlays.Count;
+            while (at > 0 && overlays[at - 1].depth > c.depth) at--;
+            overlays.Insert(at, c);
+        }
+    }
+
+    static void FindSun(RenderRegistry reg, out Vector3 dir, out Vector3 color)
+    {
+        var lights = reg.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.type != LightType.Directional || !l.isActiveAndEnabled) continue;
+            dir = Vec3.Normalized(l.transform.forward);
+            color = RaylibConvert.ToVector3(l.color) * l.intensity;
+            return;
+        }
+        dir = -Vector3.UnitY;
+        color = Vector3.Zero;
+    }
+
+    /// <summary>Builds the camera's view (mirrored once into GL's frame), sets it for raylib and returns its frustum.</summary>
+    Frustum BeginWorld(Camera cam, float aspect, Vector3 lightDir, Vector3 lightColor)
+    {
+        Rlgl.DrawRenderBatchActive();
+        savedProjection = Rlgl.GetMatrixProjection();
+        savedModelView = Rlgl.GetMatrixModelview();
+
+        var t = cam.transform;
+        Vector3 pos = t.position, fwd = t.forward, up = t.up;
+        var m = new Vector3(1f, 1f, -1f);
+        var lookAt = Raymath.MatrixLookAt(pos * m, (pos + fwd) * m, up * m);
+        var view = Raymath.MatrixMultiply(MirrorZ, lookAt);
+        float near = MathF.Max(cam.nearClipPlane, 0.001f), far = MathF.Max(cam.farClipPlane, near + 0.01f);
+        var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlFrontFaces);
+
+        float density = RenderSettings.fog ? RenderSettings.fogDensity : 0f;
+        var fog = RaylibConvert.ToVector3(RenderSettings.fogColor);
+        var ambient = RaylibConvert.ToVector3(RenderSettings.ambientLight);
+        single.SetFrame(lightDir, lightColor, ambient, pos, fog, density);
+        instanced.SetFrame(lightDir, lightColor, ambient, pos, fog, density);
+
+        return Frustum.FromViewProjection(Raymath.MatrixMultiply(view, proj));
+    }
+
+    void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullGlBackFaces);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    // ---------- sky ----------
+
+    /// <summary>A gradient from the zenith colour down to the horizon line, over the fog-coloured clear.</summary>
+    static void DrawSky(Camera cam, int width, int height)
+    {
+        var t = cam.transform;
+        Vector3 fwd = t.forward, up = t.up;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f) horizonY = fwd.Y > 0 ? height : 0;
+        else
+        {
+            flat = Vector3.Normalize(flat);
+            float zc = Vector3.Dot(flat, fwd), yc = Vector3.Dot(flat, up);
+            float tan = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+            horizonY = zc <= 1e-3f ? (fwd.Y > 0 ? height : 0) : height * 0.5f * (1f - yc / zc / tan);
+        }
+        int hy = (int)Math.Clamp(horizonY, 0f, height);
+        if (hy > 0)
+            DrawRectangleGradientV(0, 0, width, hy, RaylibConvert.ToRaylib(RenderSettings.skyTop), RaylibConvert.ToRaylib(RenderSettings.skyHorizon));
+    }
+
+    // ---------- meshes ----------
+
+    void DrawRenderers(RenderRegistry reg, int cullingMask, in Frustum frustum)
+    {
+        for (int i = 0; i < active.Count; i++) active[i].count = 0;
+        active.Clear();
+
+        var rs = reg.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            var mesh = r.mesh;
+            if (mesh is null || ((cullingMask >> r.gameObject.layer) & 1) == 0 || !r.isActiveAndEnabled) continue;
+
+            var world = r.transform.localToWorldMatrix;
+            var centre = Vector3.Transform(mesh.boundsCenter, world);
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+                world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
+                world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
+            if (!frustum.SphereVisible(centre, mesh.boundsRadius * scale)) { CulledObjects++; continue; }
+            VisibleObjects++;
+
+            var gpu = meshes.Get(mesh);
+            if (gpu.parts.Length == 0) continue;
+            var mat = r.material;
+            var key = new GroupKey(mesh.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
+            if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+            if (g.count == 0) active.Add(g);
+            g.mesh = gpu;
+
+            // Raylib layout, with the colour riding in the unused bottom row.
+            var m = Matrix4x4.Transpose(world);
+            var c = r.color;
+            m.M41 = c.r; m.M42 = c.g; m.M43 = c.b;
+            g.Add(m);
+        }
+
+        for (int i = 0; i < active.Count; i++)
+        {
+            var g = active[i];
+            var parts = g.mesh!.parts;
+            if (g.count >= InstanceThreshold)
+            {
+                instanced.SetLook(g.key.pattern, g.key.scale, g.key.unlit, g.key.emission);
+                instanced.SetDiffuse(RColor.White);
+                for (int p = 0; p < parts.Length; p++) { DrawMeshInstanced(parts[p], instanced.Material, g.transforms, g.count); DrawCalls++; }
+            }
+            else
+            {
+                single.SetLook(g.key.pattern, g.key.scale, g.key.unlit, g.key.emission);
+                for (int k = 0; k < g.count; k++)
+                {
+                    var m = g.transforms[k];
+                    single.SetDiffuse(RaylibConvert.ToRaylib(new Color(m.M41, m.M42, m.M43)));
+                    m.M41 = m.M42 = m.M43 = 0f;
+                    for (int p = 0; p < parts.Length; p++) { DrawMesh(parts[p], single.Material, m); DrawCalls++; }
+                }
+            }
+        }
+    }
+
+    // ---------- terrain ----------
+
+    void DrawTerrains(RenderRegistry reg, int cullingMask, in Frustum frustum, Vector3 viewPos)
+    {
+        var ts = reg.Terrains;
+        for (int i = 0; i < ts.Count; i++)
+        {
+            var t = ts[i];
+            if (!t.isActiveAndEnabled || ((cullingMask >> t.gameObject.layer) & 1) == 0) continue;
+            var tm = terrains.Get(t);
+            if (tm is null) continue;
+            var origin = t.transform.position;
+            var model = Raymath.MatrixTranslate(origin.X, origin.Y, origin.Z);
+            var mat = t.material;
+            single.SetLook((int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
+            // The vertex colours carry the ground's colour.
+            single.SetDiffuse(RColor.White);
+            var chunks = tm.chunks;
+            var d = t.terrainData!;
+            // Past a chunk and a half, fog and distance hide the halved detail.
+            float lodDistance = TerrainMeshes.ChunkCells * MathF.Max(d.cellSizeX, d.cellSizeZ) * 1.5f;
+            for (int k = 0; k < chunks.Length; k++)
+            {
+                var ch = chunks[k];
+                Vector3 min = origin + ch.min, max = origin + ch.max;
+                if (!frustum.BoxVisible(min, max)) continue;
+                bool far = ch.hasCoarse && Vector3.DistanceSquared(Vector3.Clamp(viewPos, min, max), viewPos) > lodDistance * lodDistance;
+                DrawMesh(far ? ch.coarse : ch.mesh, single.Material, model);
+                DrawCalls++;
+                TerrainChunksDrawn++;
+            }
+        }
+    }
+
+    // ---------- debug lines ----------
+
+    static void DrawDebugLines()
+    {
+        if (!DebugDraw.enabled) return;
+        var lines = DebugDraw.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            DrawLine3D(l.a, l.b, RaylibConvert.ToRaylib(l.color));
+        }
+    }
+
+    public void Dispose()
+    {
+        host.SceneLoaded -= onSceneLoaded;
+        if (view.Id != 0) UnloadRenderTexture(view);
+        meshes.Dispose();
+        terrains.Dispose();
+        single.Dispose();
+        instanced.Dispose();
+    }
+
+    // ---------- grouping ----------
+
+    readonly record struct GroupKey(int meshId, int pattern, float scale, bool unlit, float emission);
+
+    /// <summary>Copies of one mesh with one look this frame: their transforms, reused frame to frame.</summary>
+    sealed class DrawGroup(GroupKey key)
+    {
+        public readonly GroupKey key = key;
+        public GpuMesh? mesh;
+        public Matrix4x4[] transforms = new Matrix4x4[4];
+        public int count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == transforms.Length) Array.Resize(ref transforms, count * 2);
+            transforms[count++] = m;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+// Explosion — a blast: damage falling off with distance to the player and to anything breakable, a push, a fireball.
+using System.Numerics;
+using Quorvale.Platform;
+using Quorvale.Game.Damage;
+using Quorvale.Game.Player;
+
+namespace Quorvale.Game.Package;
+
+public static class Explosion
+{
+    static readonly Collider[] found = new Collider[64];
+    static readonly List<GameObject> done = new(32);
+
+    /// <summary>Layers a blast reaches: the player, enemies, loose bodies and everything breakable.</summary>
+    public const int BlastMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Weapon));
+
+    /// <summary>
+    /// Hurts and pushes what lies within <paramref name="radius"/> of <paramref name="position"/>; damage and push fall
+    /// off linearly to nothing at the edge. <paramref name="source"/> itself is left out.
+    /// </summary>
+    /// <summary>A blast is being dealt out (barrels it sets off wait a moment rather than recurse).</summary>
+    public static bool InBlast { get; private set; }
+
+    public static void Blast(Vector3 position, float radius, float damage, float force, GameObject? source, AudioClip? sound)
+    {
+        if (InBlast) return;
+        InBlast = true;
+        try { Deal(position, radius, damage, force, source, sound); }
+        finally { InBlast = false; }
+    }
+
+    static void Deal(Vector3 position, float radius, float damage, float force, GameObject? source, AudioClip? sound)
+    {
+        if (sound is not null) PlayAudioAtPos.instance?.PlayClipAt(sound, position, 1f, 1f, 1f);
+        Fireball.Spawn(position, radius * 0.35f);
+
+        int n = Physics.OverlapSphereNonAlloc(position, radius, found, BlastMask);
+        done.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var c = found[i];
+            if (c is null) continue;
+            var body = c.attachedRigidbody;
+            var owner = body is not null ? body.gameObject : c.gameObject;
+            if (source is not null && (owner == source || c.gameObject == source)) continue;
+            if (done.Contains(owner)) continue;
+            done.Add(owner);
+
+            float d = Vector3.Distance(position, c.transform.position);
+            float share = Mathf.Clamp01(1f - d / radius);
+            float hurt = damage * share;
+
+            if (owner.GetComponentInParent<FPSPlayer>() is { } player) player.ApplyDamage(hurt);
+            else if (owner.GetComponent<ExplosiveObject>() is { } barrel) barrel.ApplyDamage(hurt);
+            else if (owner.GetComponent<BreakableObject>() is { } crate) crate.ApplyDamage(hurt);
+            else if (owner.GetComponent<MineExplosion>() is { } mine) mine.ApplyDamage(hurt);
+            else if (owner.GetComponent<FallingObject>() is { } falling) falling.ApplyDamage(hurt);
+            else if (owner.GetComponentInParent<CharacterDamage>() is { } enemy) DamageCharacter(enemy, hurt, position);
+
+            if (body is not null && !body.isKinematic) body.AddExplosionForce(force, position, radius, 1f, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>Enemy hit points arrive with the enemies' issue; a blast then hurts them here.</summary>
+    static void DamageCharacter(CharacterDamage enemy, float damage, Vector3 position)
+    {
+        _ = enemy; _ = damage; _ = position;
+    }
+}
+
+/// <summary>A short-lived glowing ball that swells and fades where something blew up.</summary>
+public class Fireball : GameBehaviour
+{
+    public float size = 2f, life = 0.55f;
+    float age;
+    MeshRenderer? look;
+
+    static readonly Material FireMaterial = new(new Color(1f, 0.55f, 0.15f)) { unlit = true, emission = 1f };
+
+    public static GameObject Spawn(Vector3 position, float size)
+    {
+        var go = new GameObject("Fireball");
+        go.transform.position = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = Mesh.Sphere;
+        r.material = FireMaterial;
+        var f = go.AddComponent<Fireball>();
+        f.size = size;
+        f.look = r;
+        go.transform.localScale = Vector3.One * (size * 0.3f);
+        return go;
+    }
+
+    public override void Update()
+    {
+        age += Time.deltaTime;
+        float k = Mathf.Clamp01(age / life);
+        float s = size * (0.3f + 1.7f * MathF.Sqrt(k));
+        transform.localScale = new Vector3(s, s, s);
+        if (look is not null) look.colorOverride = Color.Lerp(new Color(1f, 0.8f, 0.3f), new Color(0.25f, 0.22f, 0.2f, 0.2f), k);
+        if (age >= life) Destroy(gameObject);
+    }
+}

@@ -1,0 +1,240 @@
+// WeaponEffects — what a bullet leaves behind: impact bits and sounds by surface, bullet marks and tracers, all pooled.
+using System.Numerics;
+using Quorvale.Platform;
+
+namespace Quorvale.Game.Package;
+
+public class WeaponEffects : GameBehaviour
+{
+    public int maxMarks = 40, maxTracers = 10, maxBits = 32, maxVoices = 6;
+    public float tracerSpeed = 320f, tracerLength = 2.5f, bitLife = 0.4f;
+
+    /// <summary>Impact sounds by surface; one is picked at random per impact.</summary>
+    public AudioClip[] fleshImpactSounds = [], dirtImpactSounds = [], metalImpactSounds = [],
+        woodImpactSounds = [], glassImpactSounds = [], waterImpactSounds = [];
+
+    static readonly Color MarkColor = new(0.06f, 0.05f, 0.045f);
+    static readonly Color FleshColor = new(0.55f, 0.04f, 0.03f);
+    static readonly Color DirtColor = new(0.42f, 0.36f, 0.27f);
+    static readonly Color SparkColor = new(1f, 0.82f, 0.35f);
+    static readonly Color WoodColor = new(0.55f, 0.38f, 0.2f);
+    static readonly Color GlassColor = new(0.75f, 0.88f, 0.95f);
+    static readonly Color WaterColor = new(0.82f, 0.9f, 1f);
+    static readonly Color TracerColor = new(1f, 0.86f, 0.45f);
+
+    sealed class Streak
+    {
+        public required Transform t;
+        public required MeshRenderer r;
+        public Vector3 from, dir;
+        public float travelled, distance;
+    }
+
+    sealed class Bit
+    {
+        public required Transform t;
+        public required MeshRenderer r;
+        public Vector3 velocity;
+        public float age;
+    }
+
+    GameObject? root;
+    Material bitMat = null!, glowMat = null!;
+    Transform[] marks = [];
+    int nextMark, marksUsed;
+    Streak[] tracers = [];
+    int nextTracer;
+    Bit[] bits = [];
+    int nextBit;
+    AudioSource[] voices = [];
+    int nextVoice;
+
+    /// <summary>Bullet marks placed so far (capped by the pool).</summary>
+    public int MarkCount => marksUsed;
+    /// <summary>The marks' pool: the newest mark reuses the oldest slot once it is full.</summary>
+    public IReadOnlyList<Transform> Marks => marks;
+    public int ImpactCount { get; private set; }
+
+    public override void Awake()
+    {
+        // The pools live outside the weapons root, which follows the camera.
+        root = new GameObject("Weapon Effects");
+        var markMat = new Material(MarkColor);
+        marks = new Transform[maxMarks];
+        for (int i = 0; i < maxMarks; i++)
+        {
+            var m = new GameObject("Bullet Mark");
+            m.transform.SetParent(root.transform, false);
+            var r = m.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Quad;
+            r.material = markMat;
+            m.transform.localScale = new Vector3(0.07f, 0.07f, 1f);
+            m.SetActive(false);
+            marks[i] = m.transform;
+        }
+        var tracerMat = new Material(TracerColor) { unlit = true, emission = 1f };
+        tracers = new Streak[maxTracers];
+        for (int i = 0; i < maxTracers; i++)
+        {
+            var g = new GameObject("Tracer");
+            g.transform.SetParent(root.transform, false);
+            var r = g.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Cube;
+            r.material = tracerMat;
+            g.SetActive(false);
+            tracers[i] = new Streak { t = g.transform, r = r };
+        }
+        bitMat = new Material(Color.white);
+        glowMat = new Material(Color.white) { unlit = true, emission = 1f };
+        bits = new Bit[maxBits];
+        for (int i = 0; i < maxBits; i++)
+        {
+            var g = new GameObject("Impact Bit");
+            g.transform.SetParent(root.transform, false);
+            var r = g.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Cube;
+            r.material = bitMat;
+            g.SetActive(false);
+            bits[i] = new Bit { t = g.transform, r = r };
+        }
+        voices = new AudioSource[maxVoices];
+        for (int i = 0; i < maxVoices; i++)
+        {
+            var g = new GameObject("Impact Voice");
+            g.transform.SetParent(root.transform, false);
+            var s = g.AddComponent<AudioSource>();
+            s.spatialBlend = 1f;
+            s.maxDistance = 300f;
+            s.playOnAwake = false;
+            voices[i] = s;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (root is not null) Destroy(root);
+    }
+
+    /// <summary>Bits and a sound chosen by the struck surface's tag; the enemy body tags share the flesh look.</summary>
+    public void ImpactEffects(RaycastHit hit, bool NpcAttack)
+    {
+        _ = NpcAttack;
+        ImpactCount++;
+        string tag = hit.collider.gameObject.tag;
+        Color c;
+        AudioClip[] sounds;
+        bool glowing = false;
+        int count = 5;
+        switch (tag)
+        {
+            case Tags.Flesh or Tags.Head or Tags.Guard or Tags.Killed:
+                c = FleshColor; sounds = fleshImpactSounds; count = 6; break;
+            case Tags.Metal:
+                c = SparkColor; sounds = metalImpactSounds; glowing = true; break;
+            case Tags.Wood:
+                c = WoodColor; sounds = woodImpactSounds; break;
+            case Tags.Glass:
+                c = GlassColor; sounds = glassImpactSounds; break;
+            case Tags.Water:
+                c = WaterColor; sounds = waterImpactSounds; count = 7; break;
+            default:
+                c = DirtColor; sounds = dirtImpactSounds; break;
+        }
+        Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : Vector3.UnitY;
+        for (int i = 0; i < count; i++)
+        {
+            var b = bits[nextBit];
+            nextBit = (nextBit + 1) % bits.Length;
+            b.t.gameObject.SetActive(true);
+            b.t.position = hit.point + n * 0.03f;
+            float s = Rng.Range(0.025f, 0.06f);
+            b.t.localScale = new Vector3(s, s, s);
+            b.t.rotation = Quat.Euler(Rng.Range(0f, 360f), Rng.Range(0f, 360f), 0f);
+            var spread = new Vector3(Rng.Range(-1f, 1f), Rng.Range(-1f, 1f), Rng.Range(-1f, 1f));
+            b.velocity = (n * 2.5f + spread * 1.6f) * Rng.Range(0.8f, 1.5f);
+            b.age = 0f;
+            b.r.colorOverride = c;
+            b.r.material = glowing ? glowMat : bitMat;
+        }
+        if (sounds.Length > 0)
+        {
+            var v = voices[nextVoice];
+            nextVoice = (nextVoice + 1) % voices.Length;
+            v.transform.position = hit.point;
+            v.pitch = Rng.Range(0.92f, 1.08f) * Time.timeScale;
+            v.PlayOneShot(sounds[Rng.Range(0, sounds.Length)], 1f);
+        }
+    }
+
+    /// <summary>A small dark mark on the struck surface; the oldest is reused once the pool is full.</summary>
+    public void BulletMarks(RaycastHit hit)
+    {
+        if (marks.Length == 0) return;
+        Vector3 n = hit.normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
+        var m = marks[nextMark];
+        nextMark = (nextMark + 1) % marks.Length;
+        if (marksUsed < marks.Length) marksUsed++;
+        m.gameObject.SetActive(true);
+        m.position = hit.point + n * 0.012f;
+        // The quad faces -Z: turn it to face out of the surface, at a random roll.
+        m.rotation = Quat.LookRotation(-n, MathF.Abs(n.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY) * Quat.Euler(0f, 0f, Rng.Range(0f, 360f));
+        float s = Rng.Range(0.05f, 0.08f);
+        m.localScale = new Vector3(s, s, 1f);
+    }
+
+    /// <summary>A streak of light flying from the muzzle to where the shot ended.</summary>
+    public void Tracer(Vector3 from, Vector3 to)
+    {
+        if (tracers.Length == 0) return;
+        Vector3 d = to - from;
+        float dist = d.Length();
+        if (dist < 1f) return;
+        var tr = tracers[nextTracer];
+        nextTracer = (nextTracer + 1) % tracers.Length;
+        tr.from = from;
+        tr.dir = d / dist;
+        tr.distance = dist;
+        tr.travelled = 0f;
+        tr.t.gameObject.SetActive(true);
+        tr.t.rotation = Quat.LookRotation(tr.dir);
+        PlaceTracer(tr);
+    }
+
+    void PlaceTracer(Streak tr)
+    {
+        float head = MathF.Min(tr.travelled + tracerLength, tr.distance);
+        float tail = MathF.Min(tr.travelled, tr.distance);
+        tr.t.position = tr.from + tr.dir * ((head + tail) * 0.5f);
+        tr.t.localScale = new Vector3(0.012f, 0.012f, MathF.Max(0.01f, head - tail));
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        for (int i = 0; i < tracers.Length; i++)
+        {
+            var tr = tracers[i];
+            if (!tr.t.gameObject.activeSelf) continue;
+            tr.travelled += tracerSpeed * dt;
+            if (tr.travelled >= tr.distance) tr.t.gameObject.SetActive(false);
+            else PlaceTracer(tr);
+        }
+        for (int i = 0; i < bits.Length; i++)
+        {
+            var b = bits[i];
+            if (!b.t.gameObject.activeSelf) continue;
+            b.age += dt;
+            if (b.age >= bitLife)
+            {
+                b.t.gameObject.SetActive(false);
+                continue;
+            }
+            b.velocity += new Vector3(0f, -9.81f * dt, 0f);
+            b.t.position += b.velocity * dt;
+            float k = 1f - b.age / bitLife;
+            float s = b.t.localScale.X * (0.96f + 0.04f * k);
+            b.t.localScale = new Vector3(s, s, s);
+        }
+    }
+}

@@ -1,0 +1,294 @@
+// WeaponHud — the weapon read-outs of the play HUD: ammunition, weapon name, crosshair, zoom slider, scope, hit markers.
+using System.Numerics;
+using Quorvale.Platform;
+using Quorvale.Game.Package;
+
+namespace Quorvale.Game.Player;
+
+public class WeaponHud : GameBehaviour
+{
+    public PlayerWeapons? weapons;
+    public Ironsights? sights;
+    public Text? ammoText, reserveText, nameText;
+    public RectTransform[] crosshair = [];
+    public GameObject? crosshairRoot, scope, zoomPanel, hitMarker, headMarker, changeButton;
+    public Image[] markerBars = [];
+    public List<Slider> zoomSliders = new();
+    public Camera? weaponCamera;
+    public float markerTime = 0.25f;
+
+    int shownLeft = int.MinValue, shownAmmo = int.MinValue;
+    WeaponBehavior? shownWeapon;
+    float shownGap = -1f;
+
+    static readonly Color Light = new(0.93f, 0.95f, 0.96f);
+    static readonly Color Dim = new(0.68f, 0.72f, 0.76f);
+    static readonly Color Chip = new(0.05f, 0.07f, 0.09f, 0.62f);
+    static readonly Color Accent = new(1f, 0.72f, 0.2f);
+    static readonly Color HeadColor = new(1f, 0.25f, 0.2f);
+
+    /// <summary>Where the crosshair's arms sit from the centre, in reference pixels, for a spread.</summary>
+    public static float CrosshairGap(float spread, float fov) =>
+        8f + 360f * MathF.Tan(MathF.Atan(spread)) / MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+
+    /// <summary>The slider's resting values: off, then the middle of each magnification band.</summary>
+    static readonly float[] ZoomSteps = [0f, 0.05f, 0.15f, 0.25f, 0.35f, 0.45f];
+
+    /// <summary>The next resting value of the zoom slider up or down from <paramref name="v"/>.</summary>
+    public static float ZoomStep(float v, int direction)
+    {
+        if (direction > 0)
+        {
+            for (int i = 0; i < ZoomSteps.Length; i++) if (ZoomSteps[i] > v + 1e-4f) return ZoomSteps[i];
+            return ZoomSteps[^1];
+        }
+        for (int i = ZoomSteps.Length - 1; i >= 0; i--) if (ZoomSteps[i] < v - 1e-4f) return ZoomSteps[i];
+        return 0f;
+    }
+
+    public override void Update()
+    {
+        var pw = weapons;
+        var w = pw?.CurrentWeaponBehaviorComponent;
+        if (pw is null || w is null) return;
+        int slot = pw.currentWeapon;
+        bool sniper = slot >= 9;
+        bool scoped = sniper && sights is not null && sights.aiming;
+
+        if (!ReferenceEquals(w, shownWeapon))
+        {
+            shownWeapon = w;
+            if (nameText is not null) nameText.text = w.unarmed ? "" : w.displayName.ToUpperInvariant();
+            for (int i = 0; i < zoomSliders.Count; i++)
+                zoomSliders[i].gameObject.SetActive(ReferenceEquals(zoomSliders[i], w.zoomVal));
+            shownLeft = shownAmmo = int.MinValue;
+        }
+        if (w.bulletsLeft != shownLeft || w.ammo != shownAmmo)
+        {
+            shownLeft = w.bulletsLeft;
+            shownAmmo = w.ammo;
+            if (ammoText is not null) ammoText.text = w.unarmed ? "" : w.bulletsLeft.ToString();
+            if (reserveText is not null) reserveText.text = w.unarmed ? "" : "/ " + w.ammo;
+        }
+
+        if (sniper && w.zoomVal is { } zs && Time.timeScale > 0f)
+        {
+            if (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.RightBracket) || Input.GetGamepadButtonDown(GamepadButton.DpadUp))
+                zs.value = ZoomStep(zs.value, +1);
+            if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.LeftBracket))
+                zs.value = ZoomStep(zs.value, -1);
+        }
+
+        SetActive(zoomPanel, sniper && !w.unarmed);
+        SetActive(scope, scoped);
+        SetActive(crosshairRoot, !w.unarmed && !(sights?.aiming ?? false));
+        if (weaponCamera is not null && weaponCamera.enabled == scoped) weaponCamera.enabled = !scoped;
+
+        // The crosshair opens with the spread the next shot would have.
+        float spread = w.shotSpread * (pw.FPSWalkerComponent is { crouched: true } ? 0.75f : 1f);
+        float fov = sights?.mainCamera?.fieldOfView ?? 75f;
+        float gap = CrosshairGap(spread, fov);
+        if (MathF.Abs(gap - shownGap) > 0.25f && crosshair.Length == 4)
+        {
+            shownGap = gap;
+            crosshair[0].anchoredPosition = new Vector2(0, -gap - 7);
+            crosshair[1].anchoredPosition = new Vector2(0, gap + 7);
+            crosshair[2].anchoredPosition = new Vector2(-gap - 7, 0);
+            crosshair[3].anchoredPosition = new Vector2(gap + 7, 0);
+        }
+
+        bool marking = Time.time - WeaponBehavior.lastHitTime < markerTime;
+        SetActive(hitMarker, marking && !WeaponBehavior.lastHitHead);
+        SetActive(headMarker, marking && WeaponBehavior.lastHitHead);
+    }
+
+    static void SetActive(GameObject? go, bool on)
+    {
+        if (go is not null && go.activeSelf != on) go.SetActive(on);
+    }
+
+    // ---------- building ----------
+
+    /// <summary>Builds the weapon read-outs under the play HUD <paramref name="hud"/> and gives every weapon its zoom slider.</summary>
+    public static WeaponHud? Build(Transform hud)
+    {
+        var root = GameObject.FindWithTag(Tags.Armoury);
+        var pw = root?.GetComponent<PlayerWeapons>();
+        if (pw is null) return null;
+
+        var holder = Ui(hud, "Weapon HUD");
+        Rect(holder).Stretch();
+        var h = holder.AddComponent<WeaponHud>();
+        h.weapons = pw;
+        h.sights = pw.playerObj?.GetComponent<Ironsights>();
+        h.weaponCamera = h.sights?.weaponCamera;
+
+        // The scope goes first so the read-outs stay on top of its black.
+        h.scope = BuildScope(holder.transform);
+        h.scope.SetActive(false);
+
+        var cross = Ui(holder.transform, "Crosshair");
+        Rect(cross).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
+        h.crosshairRoot = cross;
+        h.crosshair = new RectTransform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            bool vertical = i < 2;
+            var bar = Box(cross.transform, "Arm", new Color(1f, 1f, 1f, 0.85f));
+            h.crosshair[i] = Rect(bar.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, vertical ? new Vector2(2, 12) : new Vector2(12, 2),
+                new Vector2(0.5f, 0.5f));
+        }
+        var dot = Box(cross.transform, "Dot", new Color(1f, 1f, 1f, 0.7f), 1f);
+        Rect(dot.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 2));
+
+        h.hitMarker = Marker(holder.transform, "Hit Marker", Light, 16f);
+        h.headMarker = Marker(holder.transform, "Head Marker", HeadColor, 22f);
+
+        // Ammunition and name, bottom centre-right (the health read-outs sit bottom left).
+        var chip = Box(holder.transform, "Ammo", Chip, 12f);
+        Rect(chip.gameObject).Place(new Vector2(1f, 1f), new Vector2(-168, -24), new Vector2(250, 96));
+        h.nameText = Label(chip.transform, "Weapon Name", "", 17, Dim, TextAnchor.UpperLeft, true);
+        Rect(h.nameText.gameObject).Place(Vector2.Zero, new Vector2(16, 10), new Vector2(230, 24));
+        h.ammoText = Label(chip.transform, "Magazine", "", 42, Light, TextAnchor.UpperLeft, true);
+        Rect(h.ammoText.gameObject).Place(Vector2.Zero, new Vector2(16, 36), new Vector2(100, 52));
+        h.reserveText = Label(chip.transform, "Reserve", "", 24, Dim, TextAnchor.UpperLeft, true);
+        Rect(h.reserveText.gameObject).Place(Vector2.Zero, new Vector2(112, 50), new Vector2(120, 34));
+
+        // The weapon-change button over the ammunition chip.
+        var change = Box(holder.transform, "Change Weapon", Chip, 12f);
+        Rect(change.gameObject).Place(new Vector2(1f, 1f), new Vector2(-168, -128), new Vector2(250, 44));
+        var button = change.gameObject.AddComponent<Button>();
+        button.targetGraphic = change;
+        button.OnClick(pw, nameof(PlayerWeapons.Change));
+        change.raycastTarget = true;
+        button.shortcut = KeyCode.X;
+        var cl = Label(change.transform, "Label", "SWITCH WEAPON  [X]", 17, Light, TextAnchor.MiddleCenter, true);
+        Rect(cl.gameObject).Stretch();
+        h.changeButton = change.gameObject;
+
+        // The zoom slider, one per weapon; only the sniper rifle in hand shows its own.
+        var zoom = Box(holder.transform, "Zoom", Chip, 12f);
+        Rect(zoom.gameObject).Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(64, 300));
+        var zl = Label(zoom.transform, "Caption", "ZOOM [ ]", 13, Dim, TextAnchor.MiddleCenter, true);
+        Rect(zl.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(60, 20));
+        h.zoomPanel = zoom.gameObject;
+        for (int i = 0; i < pw.weaponOrder.Count; i++)
+        {
+            var w = pw.weaponOrder[i].GetComponent<WeaponBehavior>();
+            if (w is null || w.unarmed) continue;
+            var so = Ui(zoom.transform, "Zoom Slider " + i);
+            Rect(so).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(22, 250));
+            var s = so.AddComponent<Slider>();
+            s.minValue = 0f;
+            s.maxValue = 0.5f;
+            s.direction = SliderDirection.BottomToTop;
+            s.fillColor = Accent;
+            so.SetActive(false);
+            w.zoomVal = s;
+            h.zoomSliders.Add(s);
+        }
+        zoom.gameObject.SetActive(false);
+        return h;
+    }
+
+    static GameObject BuildScope(Transform parent)
+    {
+        var scope = Ui(parent, "Scope");
+        Rect(scope).Stretch();
+        // A round window in black: the square lens texture, black bars either side.
+        var lens = Ui(scope.transform, "Lens").AddComponent<RawImage>();
+        lens.texture = ScopeTexture(256);
+        lens.color = Color.white;
+        Rect(lens.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 740));
+        var left = Box(scope.transform, "Left", Color.black);
+        Rect(left.gameObject).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(272, 760), new Vector2(0f, 0.5f));
+        var right = Box(scope.transform, "Right", Color.black);
+        Rect(right.gameObject).Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(272, 760), new Vector2(1f, 0.5f));
+        // The reticle: fine cross, thick outer posts, a few range marks.
+        var ink = new Color(0.02f, 0.02f, 0.02f, 0.92f);
+        Line(scope.transform, Vector2.Zero, new Vector2(1.5f, 460), ink);
+        Line(scope.transform, Vector2.Zero, new Vector2(460, 1.5f), ink);
+        Line(scope.transform, new Vector2(0, 280), new Vector2(7, 180), ink);
+        Line(scope.transform, new Vector2(-280, 0), new Vector2(180, 7), ink);
+        Line(scope.transform, new Vector2(280, 0), new Vector2(180, 7), ink);
+        for (int k = 1; k <= 4; k++)
+        {
+            Line(scope.transform, new Vector2(0, k * 36), new Vector2(14 - k * 2, 1.5f), ink);
+            Line(scope.transform, new Vector2(k * 36, 0), new Vector2(1.5f, 10), ink);
+            Line(scope.transform, new Vector2(-k * 36, 0), new Vector2(1.5f, 10), ink);
+        }
+        var centre = Box(scope.transform, "Centre", new Color(0.9f, 0.15f, 0.1f, 0.95f), 2f);
+        Rect(centre.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        return scope;
+    }
+
+    /// <summary>Transparent inside the lens circle, black outside, with a darkening rim.</summary>
+    public static Texture2D ScopeTexture(int size)
+    {
+        var tex = new Texture2D(size, size) { name = "Scope" };
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = d >= 1f ? 1f : Mathf.Clamp01((d - 0.82f) / 0.18f);
+                tex.SetPixel(x, y, new Color(0f, 0f, 0f, a * a * (3f - 2f * a)));
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    static void Line(Transform parent, Vector2 at, Vector2 size, Color c)
+    {
+        var l = Box(parent, "Reticle", c);
+        l.raycastTarget = false;
+        Rect(l.gameObject).Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
+    }
+
+    // Four short diagonal-ish ticks around the centre; the head marker is larger and red.
+    static GameObject Marker(Transform parent, string name, Color c, float reach)
+    {
+        var m = Ui(parent, name);
+        Rect(m).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
+        for (int i = 0; i < 4; i++)
+        {
+            float sx = i % 2 == 0 ? 1 : -1, sy = i < 2 ? 1 : -1;
+            var tick = Box(m.transform, "Tick", c);
+            tick.raycastTarget = false;
+            Rect(tick.gameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(sx * reach, sy * reach), new Vector2(reach * 0.35f, reach * 0.35f));
+        }
+        m.SetActive(false);
+        return m;
+    }
+
+    static GameObject Ui(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>();
+        return go;
+    }
+
+    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    static Image Box(Transform parent, string name, Color color, float radius = 0f)
+    {
+        var img = Ui(parent, name).AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold)
+    {
+        var t = Ui(parent, name).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = alignment;
+        t.bold = bold;
+        t.shadow = true;
+        return t;
+    }
+}

@@ -1,0 +1,70 @@
+// WindowSmokeTests — the real program in a real window: it starts, draws the world, saves a picture and exits.
+namespace Quorvale.Desktop.Tests;
+
+public sealed class WindowSmokeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quorvale-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    GameRun RunFrames(int frames, string shot, params string[] extra)
+    {
+        GameProcess.RequireDisplay();
+        var run = GameProcess.Run(["--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), .. extra]);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\nstdout:\n{run.Stdout}\nstderr:\n{run.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Stdout);
+        return run;
+    }
+
+    [Fact]
+    public void First_level_draws_a_lit_world_under_its_menu_and_exits_cleanly()
+    {
+        string shot = Path.Combine(dir, "level1.png");
+        RunFrames(60, shot, "--level", "1");
+
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 1000, $"only {png.DistinctColours()} colours in the picture");
+        // Below the briefing panel there is only ground: shaded and fogged it has many tones, unlit it would be one.
+        int ground = png.DistinctColours(0, 620, 1280, 100);
+        Assert.True(ground > 20, $"the ground strip has only {ground} colours");
+    }
+
+    [Fact]
+    public void Camera_looking_along_z_sees_plus_x_on_the_right_and_outside_faces_lit()
+    {
+        string shot = Path.Combine(dir, "check.png");
+        var run = RunFrames(120, shot, "--scene", "RenderCheck", "--size", "640x360");
+        var png = Png.Read(shot);
+
+        // Red cube at +X: on the right, its sun-facing outside face bright (an inside face would be ambient-dark).
+        var cube = png.At(424, 180);
+        Assert.True(cube.r > 180 && cube.g < 90 && cube.b < 90, $"cube pixel {cube}");
+        // Blue sphere at -X: on the left.
+        var ball = png.At(216, 180);
+        Assert.True(ball.b > 150 && ball.r < 100, $"sphere pixel {ball}");
+        // Three copies of one mesh, drawn instanced with the colour packed per instance.
+        foreach (int x in new[] { 261, 320, 379 })
+        {
+            var top = png.At(x, 102);
+            Assert.True(top.g > 150 && top.r < 100, $"instanced cube pixel at x={x}: {top}");
+        }
+        // The weapon-layer cube behind the wall shows: the overlay camera's pass cleared depth and drew only its layer.
+        var weapon = png.At(320, 262);
+        Assert.True(weapon.r > 150 && weapon.g > 130 && weapon.b < 80, $"weapon pixel {weapon}");
+        // The frame loop allocates nothing once warm.
+        Assert.Contains("allocated 0 B/frame", run.Stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_2()
+    {
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", Path.Combine(dir, "data")], env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(Program.NoDisplayMessage, run.Stderr.TrimEnd('\r', '\n'));
+    }
+}

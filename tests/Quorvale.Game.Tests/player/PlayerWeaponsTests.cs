@@ -1,0 +1,181 @@
+// Weapon slots: the search order and its wrap, the first seconds of a level, empty hands, drops and the death drop.
+using Quorvale.Platform;
+using Quorvale.Game.Player;
+
+namespace Quorvale.Game.Tests.Player;
+
+[Collection("Engine")]
+public class PlayerWeaponsTests
+{
+    [Fact]
+    public void Level_opens_with_the_first_weapon_in_hand_silently_and_ignores_input_for_two_seconds()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        Assert.Equal(1, f.PW.currentWeapon);
+        Assert.Equal(1, PlayerWeapons.currentwapon1);
+        Assert.True(f.PW.weaponOrder[1].activeSelf);
+        for (int i = 0; i < f.PW.weaponOrder.Count; i++)
+            if (i != 1) Assert.False(f.PW.weaponOrder[i].activeSelf);
+        string change = Quorvale.Game.Art.SoundBank.Shared.WeaponSwitch.name;
+        Assert.DoesNotContain(f.audio.Played, p => p.clip == change);
+
+        f.Tap(KeyCode.Alpha9);
+        f.host.RunFor(0.5f);
+        Assert.Equal(1, f.PW.currentWeapon);
+
+        f.host.RunFor(1.6f);
+        f.Tap(KeyCode.Alpha9);
+        f.host.RunFor(0.3f);
+        Assert.Equal(9, f.PW.currentWeapon);
+        Assert.Equal(9, PlayerWeapons.currentwapon1);
+        Assert.Contains(f.audio.Played, p => p.clip == change);
+    }
+
+    [Fact]
+    public void Previous_weapon_goes_down_then_wraps_to_the_top()
+    {
+        using var f = new WeaponsFixture(carried: [1, 3, 5], first: 3);
+        f.Settle();
+        f.input.Scroll(-1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(1, f.PW.currentWeapon);
+
+        f.input.Scroll(-1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(5, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void From_empty_hands_previous_takes_the_highest_carried_slot()
+    {
+        using var f = new WeaponsFixture(carried: [2, 12], first: 0);
+        Assert.Equal(0, f.PW.currentWeapon);
+        Assert.Equal(12, f.PW.PreviousSlot());
+    }
+
+    [Theory]
+    [InlineData(10, 16, true)]   // from a middle slot the zoom slider is reset first
+    [InlineData(16, 10, false)]  // from the last slot the search starts at 0 and leaves the slider
+    public void Next_weapon_resets_the_zoom_slider_except_from_the_last_slot(int from, int to, bool reset)
+    {
+        using var f = new WeaponsFixture(carried: [10, 16], first: from);
+        f.Settle();
+        f.Current.zoomVal!.value = 0.25f;
+        var held = f.Current;
+        f.input.Scroll(1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(to, f.PW.currentWeapon);
+        Assert.Equal(reset ? 0f : 0.25f, held.zoomVal!.value);
+    }
+
+    [Fact]
+    public void After_a_real_weapon_empty_hands_are_reached_only_by_the_holster_key()
+    {
+        using var f = new WeaponsFixture(carried: [0, 1, 9], first: 1);
+        Assert.False(f.Slot(0).haveWeapon);
+        f.Settle();
+        for (int k = 0; k < 3; k++)
+        {
+            f.input.Scroll(1);
+            f.host.Step();
+            f.AfterSwitch();
+            Assert.NotEqual(0, f.PW.currentWeapon);
+        }
+        f.Tap(KeyCode.H);
+        f.AfterSwitch();
+        Assert.Equal(0, f.PW.currentWeapon);
+        Assert.True(f.PW.weaponOrder[0].activeSelf);
+    }
+
+    [Fact]
+    public void Number_keys_beyond_the_slots_are_skipped_and_later_keys_still_tested()
+    {
+        using var f = new WeaponsFixture(carried: [1, 2, 3], first: 1, slots: 4);
+        f.Settle();
+        f.input.Press(KeyCode.Alpha5);
+        f.input.Press(KeyCode.Alpha6);
+        f.host.Step();
+        f.input.Release(KeyCode.Alpha5);
+        f.input.Release(KeyCode.Alpha6);
+        f.AfterSwitch();
+        Assert.Equal(1, f.PW.currentWeapon);
+
+        // Key 3 is tested before 5; with 5 missing, 3 wins even when both are down.
+        f.input.Press(KeyCode.Alpha3);
+        f.input.Press(KeyCode.Alpha5);
+        f.host.Step();
+        f.input.Release(KeyCode.Alpha3);
+        f.input.Release(KeyCode.Alpha5);
+        f.AfterSwitch();
+        Assert.Equal(3, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void Total_counts_neither_empty_hands_nor_the_backup_slot()
+    {
+        using var f = new WeaponsFixture(carried: [0, 1, 4, 9], first: 4);
+        Assert.Equal(2, f.PW.totalWeapons);
+        Assert.False(f.Slot(1).droppable);
+    }
+
+    [Theory]
+    [InlineData(1f, 8f)]
+    [InlineData(-1f, 2f)]
+    [InlineData(0f, 4f)]
+    public void Drop_throws_the_weapon_in_hand_by_the_walk_input(float inputY, float strength)
+    {
+        using var f = new WeaponsFixture(carried: [1, 4, 9], first: 4);
+        f.Settle();
+        f.Walker.inputY = inputY;
+        f.Tap(KeyCode.G);
+        Assert.False(f.Slot(4).haveWeapon);
+        Assert.Equal(strength, f.PW.LastThrowStrength);
+        Assert.NotNull(f.PW.LastThrown);
+        Assert.NotNull(f.PW.LastThrown!.GetComponent<Rigidbody>());
+        // The replacement skips the backup slot while another weapon is carried.
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void Backup_weapon_cannot_be_dropped()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        f.Settle();
+        f.Tap(KeyCode.G);
+        Assert.True(f.Slot(1).haveWeapon);
+        Assert.Null(f.PW.LastThrown);
+    }
+
+    [Fact]
+    public void Death_throws_the_weapon_once_and_leaves_empty_hands()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 9);
+        f.Settle();
+        f.FPS.hitPoints = 0.5f;
+        f.host.Step();
+        Assert.True(f.PW.deadDropped);
+        Assert.Equal(2f, f.PW.LastThrowStrength);
+        var thrown = f.PW.LastThrown;
+        Assert.NotNull(thrown);
+        f.AfterSwitch();
+        Assert.Equal(0, f.PW.currentWeapon);
+        Assert.False(f.Slot(9).haveWeapon);
+
+        f.host.RunFor(1.5f);
+        Assert.Same(thrown, f.PW.LastThrown);
+    }
+
+    [Fact]
+    public void Change_button_takes_the_highest_other_carried_slot()
+    {
+        using var f = new WeaponsFixture(carried: [1, 3, 9], first: 9);
+        f.Settle();
+        f.PW.Change();
+        f.AfterSwitch();
+        Assert.Equal(3, f.PW.currentWeapon);
+    }
+}
