@@ -86,6 +86,57 @@ public sealed partial class PhysicsSystem
 
     static Collider ColliderOf(IDynamicTreeProxy? proxy) => ((IColliderShape)proxy!).Collider;
 
+    // What the static tree's walk does with each entry, as the dynamic tree's filters do.
+    struct RayClosest(PhysicsSystem sys, JVector origin, JVector dir) : StaticQueryTree.IVisitor
+    {
+        public QueryProxy? hit;
+        public JVector normal;
+        public float lambda;
+
+        public float Visit(QueryProxy p, float reach)
+        {
+            if (!sys.Accepts(p.Collider) || !p.RayCast(origin, dir, out var n, out float l) || !(l < reach) || StartedInside(n)) return reach;
+            hit = p;
+            normal = n;
+            lambda = l;
+            return l;
+        }
+    }
+
+    struct RayAll(PhysicsSystem sys, JVector origin, JVector dir) : StaticQueryTree.IVisitor
+    {
+        public float Visit(QueryProxy p, float reach)
+        {
+            if (sys.Accepts(p.Collider) && p.RayCast(origin, dir, out var n, out float l) && l < reach)
+                sys.rayResults.Add(new DynamicTree.RayCastResult { Entity = p, Lambda = l, Normal = n });
+            return reach;
+        }
+    }
+
+    struct SweepVisitor<T>(PhysicsSystem sys, T support, JQuaternion ori, JVector origin, JVector dir, bool all) : StaticQueryTree.IVisitor
+        where T : ISupportMappable
+    {
+        public QueryProxy? hit;
+        public JVector pointB, normal;
+        public float lambda;
+
+        public float Visit(QueryProxy p, float reach)
+        {
+            if (!sys.Accepts(p.Collider) || !p.Sweep(support, ori, origin, dir, out var pa, out var pb, out var n, out float l) || l > reach) return reach;
+            if (all)
+            {
+                sys.sweepResults.Add(new DynamicTree.SweepCastResult { Entity = p, PointA = pa, PointB = pb, Normal = n, Lambda = l });
+                return reach;
+            }
+            if (StartedInside(n)) return reach;
+            hit = p;
+            pointB = pb;
+            normal = n;
+            lambda = l;
+            return l;
+        }
+    }
+
     // ---------- rays ----------
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
@@ -95,7 +146,16 @@ public sealed partial class PhysicsSystem
         SetFilter(layerMask, q);
         bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
         JVector o = Nudge(origin, d);
-        bool found = queryTree.RayCast(o, d, onTerrain ? tDist : max, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
+        var statics = new RayClosest(this, o, d);
+        float reach = staticTree.Cast(ref statics, o, d, Vector3.Zero, onTerrain ? tDist : max);
+        bool found = queryTree.RayCast(o, d, reach, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
+        if (!found && statics.hit is not null)
+        {
+            found = true;
+            proxy = statics.hit;
+            normal = statics.normal;
+            lambda = statics.lambda;
+        }
         if (!found)
         {
             if (!onTerrain) return false;
@@ -121,6 +181,8 @@ public sealed partial class PhysicsSystem
         rayResults.Clear();
         if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
         JVector o = Nudge(origin, d);
+        var statics = new RayAll(this, o, d);
+        staticTree.Cast(ref statics, o, d, Vector3.Zero, max);
         queryTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
         for (int i = 0; i < rayResults.Count; i++)
         {
@@ -185,10 +247,17 @@ public sealed partial class PhysicsSystem
         SetFilter(layerMask, q);
         JVector o = origin, jd = d;
         bool onTerrain = TerrainSphereSweep(radius, origin, d, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
-        if (queryTree.SweepCastSphere(radius, o, jd, onTerrain ? tDist : max, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            && (!onTerrain || lambda < tDist))
+        var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, false);
+        float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
+        if (queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
         {
             FillSweepHit(ref hit, ColliderOf(proxy), pointB, normal, lambda);
+            return true;
+        }
+        if (statics.hit is not null)
+        {
+            FillSweepHit(ref hit, statics.hit.Collider, statics.pointB, statics.normal, statics.lambda);
             return true;
         }
         if (!onTerrain) return false;
@@ -211,11 +280,18 @@ public sealed partial class PhysicsSystem
         var capsule = SupportPrimitives.CreateCapsule(r, half);
         Vector3 extents = Vector3.Abs(unitAxis) * half + new Vector3(r);
         bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
-        if (queryTree.SweepCastCapsule(r, half, ori, centre, jd, onTerrain ? tDist : max, sweepPre, sweepClosestPost,
+        var statics = new SweepVisitor<SupportPrimitives.Capsule>(this, capsule, ori, centre, jd, false);
+        float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
+        if (queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)
-            && (!onTerrain || lambda < tDist))
+            && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
         {
             FillSweepHit(ref hit, ColliderOf(proxy), pointB, normal, lambda);
+            return true;
+        }
+        if (statics.hit is not null)
+        {
+            FillSweepHit(ref hit, statics.hit.Collider, statics.pointB, statics.normal, statics.lambda);
             return true;
         }
         if (!onTerrain) return false;
@@ -285,6 +361,8 @@ public sealed partial class PhysicsSystem
             bool inside = StartedInside(tNormal);
             AddHit(terrain!, inside ? origin : (Vector3)tPoint, inside ? -d : Vec3.Normalized(-(Vector3)tNormal), inside ? 0f : tDist);
         }
+        var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, true);
+        staticTree.Cast(ref statics, origin, d, new Vector3(radius), max);
         queryTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
         for (int i = 0; i < sweepResults.Count; i++)
         {
@@ -311,6 +389,7 @@ public sealed partial class PhysicsSystem
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
+        staticTree.Query(candidates, box);
         queryTree.Query(candidates, box);
         var sphere = SupportPrimitives.CreateSphere(radius);
         JQuaternion identity = JQuaternion.Identity;

@@ -20,6 +20,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     JWorld world = null!;
     /// <summary>What queries walk: every collider's shapes but terrain triangles, which are tested on their height fields.</summary>
     DynamicTree queryTree = null!;
+    /// <summary>The level's static colliders as they stood when it loaded; later ones live in <see cref="queryTree"/>.</summary>
+    readonly StaticQueryTree staticTree = new();
+    readonly List<QueryProxy> staticScratch = new(1024);
+    int looseStatics;
     readonly List<PhysicsBody> moving = new(256);
     readonly List<PhysicsBody> statics = new(1024);
     readonly List<Collider> orphans = new(16);
@@ -55,6 +59,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.DynamicTree.Filter = treeFilter;
         // Nothing pairs up in the query tree: it only answers queries.
         queryTree = new DynamicTree(static (_, _) => false);
+        staticTree.Clear();
+        looseStatics = 0;
         appliedGravity = Physics.gravity;
         world.Gravity = appliedGravity;
     }
@@ -151,23 +157,60 @@ public sealed partial class PhysicsSystem : EngineSystem
             // Static entries move only when the game moves them; the rest are checked after every step.
             queryTree.AddProxy(qp, !pb.IsStatic);
             c.queryProxies.Add(qp);
+            if (pb.IsStatic) looseStatics++;
         }
     }
 
     void DropQueryProxies(Collider c)
     {
-        for (int i = 0; i < c.queryProxies.Count; i++) queryTree.RemoveProxy(c.queryProxies[i]);
+        for (int i = 0; i < c.queryProxies.Count; i++)
+        {
+            var qp = c.queryProxies[i];
+            if (qp.staticSlot >= 0) staticTree.Remove(qp);
+            else queryTree.RemoveProxy(qp);
+        }
         c.queryProxies.Clear();
     }
 
+    /// <summary>A static body the game moved: its entries leave the static tree for the dynamic one.</summary>
     void UpdateQueryProxies(PhysicsBody pb)
     {
         var cs = pb.colliders;
         for (int i = 0; i < cs.Count; i++)
         {
             var qs = cs[i].queryProxies;
-            for (int k = 0; k < qs.Count; k++) queryTree.Update(qs[k]);
+            for (int k = 0; k < qs.Count; k++)
+            {
+                var qp = qs[k];
+                if (qp.staticSlot < 0) { queryTree.Update(qp); continue; }
+                staticTree.Remove(qp);
+                queryTree.AddProxy(qp, false);
+                looseStatics++;
+            }
         }
+    }
+
+    /// <summary>Packs every static collider's entries into the static tree.</summary>
+    void BuildStaticTree()
+    {
+        staticScratch.Clear();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var cs = statics[i].colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var qs = cs[k].queryProxies;
+                for (int j = 0; j < qs.Count; j++)
+                {
+                    var qp = qs[j];
+                    if (qp.staticSlot < 0) queryTree.RemoveProxy(qp);
+                    staticScratch.Add(qp);
+                }
+            }
+        }
+        staticTree.Build(staticScratch);
+        staticScratch.Clear();
+        looseStatics = 0;
     }
 
     void DetachCollider(Collider c)
@@ -346,6 +389,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         contactSeen.Clear();
         world.Step(dt, false);
         queryTree.Update(false, dt);
+        // Statics added or moved since loading sit in the slower dynamic tree; repack once there are many.
+        if (looseStatics + staticTree.Removed > Math.Max(64, staticTree.Count / 4)) BuildStaticTree();
         AfterStep();
         ScanTriggers();
         lastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -564,7 +609,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
         // reinsertion during loading makes every later query cheaper.
         if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
-        if (queryTree.Proxies.Count > 1000) queryTree.Optimize(2, 0.5f, false);
+        BuildStaticTree();
         WarmUp();
     }
 

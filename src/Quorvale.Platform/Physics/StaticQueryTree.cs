@@ -1,0 +1,211 @@
+// StaticQueryTree — a packed bounding-volume tree of the level's static colliders, built once when a scene
+// has loaded. Static geometry never moves, so it needs none of the dynamic tree's slack, and a flat, tight
+// tree walked front to back answers a long ray in a fraction of the time.
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Quorvale.Platform;
+
+internal sealed class StaticQueryTree
+{
+    struct Node
+    {
+        public Vector3 min;
+        /// <summary>Leaf: first item. Inner: the left child (the right one follows it).</summary>
+        public int start;
+        public Vector3 max;
+        /// <summary>Items in a leaf; 0 for an inner node.</summary>
+        public int count;
+    }
+
+    const int LeafSize = 2;
+    const int MaxDepth = 60;
+
+    Node[] nodes = [];
+    int nodeCount;
+    QueryProxy?[] items = [];
+    Vector3[] itemMin = [], itemMax = [];
+    int itemCount;
+
+    /// <summary>Entries taken out since the build (removed or moved): a rebuild is worth it once there are many.</summary>
+    public int Removed { get; private set; }
+    public int Count => itemCount;
+
+    public void Clear()
+    {
+        for (int i = 0; i < itemCount; i++) if (items[i] is { } p) p.staticSlot = -1;
+        nodeCount = itemCount = 0;
+        Removed = 0;
+    }
+
+    /// <summary>Builds the tree over <paramref name="proxies"/>, which must not move while they are in it.</summary>
+    public void Build(List<QueryProxy> proxies)
+    {
+        Clear();
+        int n = proxies.Count;
+        if (items.Length < n)
+        {
+            items = new QueryProxy?[n];
+            itemMin = new Vector3[n];
+            itemMax = new Vector3[n];
+        }
+        var centres = new Vector3[n];
+        var order = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            JBoundingBox box = proxies[i].WorldBoundingBox;
+            itemMin[i] = box.Min;
+            itemMax[i] = box.Max;
+            centres[i] = (itemMin[i] + itemMax[i]) * 0.5f;
+            order[i] = i;
+        }
+        if (nodes.Length < 2 * n + 1) nodes = new Node[2 * n + 1];
+        nodeCount = 1;
+        if (n > 0) Split(0, order, 0, n, centres, 0);
+        // Items in leaf order, so a leaf's items sit side by side.
+        var sortedMin = new Vector3[n];
+        var sortedMax = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = proxies[order[i]];
+            items[i] = p;
+            p.staticSlot = i;
+            sortedMin[i] = itemMin[order[i]];
+            sortedMax[i] = itemMax[order[i]];
+        }
+        Array.Copy(sortedMin, itemMin, n);
+        Array.Copy(sortedMax, itemMax, n);
+        itemCount = n;
+    }
+
+    void Split(int node, int[] order, int from, int to, Vector3[] centres, int depth)
+    {
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue), clo = lo, chi = hi;
+        for (int i = from; i < to; i++)
+        {
+            int k = order[i];
+            lo = Vector3.Min(lo, itemMin[k]);
+            hi = Vector3.Max(hi, itemMax[k]);
+            clo = Vector3.Min(clo, centres[k]);
+            chi = Vector3.Max(chi, centres[k]);
+        }
+        ref var nd = ref nodes[node];
+        nd.min = lo;
+        nd.max = hi;
+        if (to - from <= LeafSize || depth >= MaxDepth)
+        {
+            nd.start = from;
+            nd.count = to - from;
+            return;
+        }
+        // Halve along the widest spread of centres.
+        Vector3 ext = chi - clo;
+        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+        int mid = (from + to) / 2;
+        Array.Sort(order, from, to - from, Comparer<int>.Create((a, b) => centres[a][axis].CompareTo(centres[b][axis])));
+        int left = nodeCount;
+        nodeCount += 2;
+        nd.start = left;
+        nd.count = 0;
+        Split(left, order, from, mid, centres, depth + 1);
+        Split(left + 1, order, mid, to, centres, depth + 1);
+    }
+
+    /// <summary>Takes an entry out; it answers no more queries from here.</summary>
+    public void Remove(QueryProxy p)
+    {
+        int slot = p.staticSlot;
+        if (slot < 0 || slot >= itemCount || !ReferenceEquals(items[slot], p)) return;
+        items[slot] = null;
+        p.staticSlot = -1;
+        Removed++;
+    }
+
+    /// <summary>What a query does with each entry it reaches.</summary>
+    internal interface IVisitor
+    {
+        /// <summary>Tests one entry; returns the new bound on the query's reach (lambda).</summary>
+        float Visit(QueryProxy p, float reach);
+    }
+
+    /// <summary>
+    /// Walks the entries whose boxes, grown by <paramref name="grow"/>, the ray from <paramref name="origin"/>
+    /// along <paramref name="dir"/> enters before <paramref name="reach"/>, nearest first.
+    /// </summary>
+    public float Cast<T>(ref T visitor, Vector3 origin, Vector3 dir, Vector3 grow, float reach) where T : struct, IVisitor
+    {
+        if (itemCount == 0) return reach;
+        Vector3 inv = new(Inv(dir.X), Inv(dir.Y), Inv(dir.Z));
+        Span<int> stack = stackalloc int[MaxDepth * 2 + 4];
+        int sp = 0;
+        if (!Enter(nodes[0].min - grow, nodes[0].max + grow, origin, inv, reach, out _)) return reach;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var nd = ref nodes[stack[--sp]];
+            if (nd.count > 0)
+            {
+                for (int i = nd.start, end = nd.start + nd.count; i < end; i++)
+                {
+                    var p = items[i];
+                    if (p is null || !Enter(itemMin[i] - grow, itemMax[i] + grow, origin, inv, reach, out _)) continue;
+                    reach = visitor.Visit(p, reach);
+                }
+                continue;
+            }
+            int l = nd.start;
+            ref var a = ref nodes[l];
+            ref var b = ref nodes[l + 1];
+            bool ha = Enter(a.min - grow, a.max + grow, origin, inv, reach, out float ta);
+            bool hb = Enter(b.min - grow, b.max + grow, origin, inv, reach, out float tb);
+            if (ha && hb)
+            {
+                // Nearer child on top.
+                if (ta <= tb) { stack[sp++] = l + 1; stack[sp++] = l; }
+                else { stack[sp++] = l; stack[sp++] = l + 1; }
+            }
+            else if (ha) stack[sp++] = l;
+            else if (hb) stack[sp++] = l + 1;
+        }
+        return reach;
+    }
+
+    /// <summary>Appends the entries whose boxes overlap <paramref name="box"/>.</summary>
+    public void Query(List<IDynamicTreeProxy> into, in JBoundingBox box)
+    {
+        if (itemCount == 0) return;
+        Vector3 lo = box.Min, hi = box.Max;
+        Span<int> stack = stackalloc int[MaxDepth * 2 + 4];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref var nd = ref nodes[stack[--sp]];
+            if (!Overlap(nd.min, nd.max, lo, hi)) continue;
+            if (nd.count > 0)
+            {
+                for (int i = nd.start, end = nd.start + nd.count; i < end; i++)
+                    if (items[i] is { } p && Overlap(itemMin[i], itemMax[i], lo, hi)) into.Add(p);
+                continue;
+            }
+            stack[sp++] = nd.start;
+            stack[sp++] = nd.start + 1;
+        }
+    }
+
+    static float Inv(float d) => 1f / (MathF.Abs(d) < 1e-30f ? (d < 0f ? -1e-30f : 1e-30f) : d);
+
+    static bool Overlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+
+    /// <summary>Whether the ray meets the box before <paramref name="reach"/>, and where it enters (0 when it starts inside).</summary>
+    static bool Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float reach, out float enter)
+    {
+        Vector3 t1 = (min - o) * inv, t2 = (max - o) * inv;
+        Vector3 tn = Vector3.Min(t1, t2), tf = Vector3.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(tn.X, tn.Y), MathF.Max(tn.Z, 0f));
+        float exit = MathF.Min(MathF.Min(tf.X, tf.Y), tf.Z);
+        return enter <= exit && enter <= reach;
+    }
+}
