@@ -65,11 +65,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.Gravity = appliedGravity;
     }
 
-    // Static pairs never collide; keeping them out of the tree's pair set saves the load-time storm.
+    // Only pairs with a dynamic body can respond to a contact: static and kinematic bodies pass through each
+    // other. Keeping the rest out of the tree's pair set saves the load-time storm and, every step, the pairs
+    // of each moving kinematic capsule with the ground's triangles. Triggers use the overlap scan instead.
     static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         JWorld.DefaultDynamicTreeFilter(a, b) &&
         !(a is RigidBodyShape sa && b is RigidBodyShape sb &&
-          sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+          sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic);
 
     sealed class BroadFilter : IBroadPhaseFilter
     {
@@ -353,6 +355,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         else ApplyMass(pb);
         b.SetActivationState(true);
+        // The tree paired this body's shapes under its old motion type; pair them again under the new one.
+        if (b.MotionType == MotionType.Dynamic)
+            foreach (var shape in b.Shapes) world.DynamicTree.Update(shape);
     }
 
     internal void ApplyDamping(PhysicsBody pb)
