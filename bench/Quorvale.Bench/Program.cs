@@ -12,6 +12,7 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["media"] = MediaBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["player"] = PlayerBench.Run,
     };
 
     public static int Main(string[] args)

@@ -25,7 +25,7 @@ public static partial class MissionScene
     public static int LevelNumber(string sceneName, int slot) =>
         int.TryParse(sceneName.AsSpan(7), out int m) ? (m - 1) * MissionLevelFile.LevelsPerScene + slot + 1 : slot + 1;
 
-    static void BuildCanvas(GameManager gm, MissionLevelFile file, int level)
+    static void BuildCanvas(GameManager gm, MissionLevelFile file, int level, PlayerRig.Parts rig)
     {
         var canvasObject = new GameObject("Canvas");
         canvasObject.AddComponent<RectTransform>().Stretch();
@@ -37,6 +37,7 @@ public static partial class MissionScene
         var hud = Ui(c, "HUD");
         Rect(hud).Stretch();
         BuildHud(hud.transform, gm);
+        BuildPlayerHud(hud.transform, rig);
         hud.SetActive(false);
 
         // Panel 4: the top banner, up from the start.
@@ -46,6 +47,8 @@ public static partial class MissionScene
         Rect(banner.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(560, 50));
         var title = slot >= 0 ? "LEVEL " + level + ":  " + file.levels[slot].name.ToUpperInvariant() : file.area.ToUpperInvariant();
         Fill(Label(banner.transform, "Title", title, 24, TextLight, TextAnchor.MiddleCenter, bold: true));
+
+        BuildPlayerOverlays(c, rig);
 
         // Popups.
         gm.Headshot = Popup(c, "Headshot Popup", "HEADSHOT!", Danger, "+500 CASH    +1 GOLD", 150);

@@ -46,18 +46,11 @@ public static partial class MissionScene
 
         new GameObject("NPC Manager");
 
-        var player = new GameObject("FPS Player") { tag = Tags.Player, layer = Layers.Player };
+        var rig = PlayerRig.Build(Vector3.Zero, Quaternion.Identity, file.look.fog);
+        var player = rig.player;
+        var cameraRoot = rig.cameraRoot;
 
-        var cameraRoot = new GameObject("Camera Root");
-        cameraRoot.AddComponent<EyeFollow>().target = player.transform;
-        var mainCamera = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        mainCamera.transform.SetParent(cameraRoot.transform, false);
-        var cam = mainCamera.AddComponent<Camera>();
-        cam.fieldOfView = 60f;
-        cam.farClipPlane = 600f;
-        cam.backgroundColor = file.look.fog;
-
-        BuildArmoury(player, cam);
+        // The armoury ("Weapons" and its 17 slots) comes with the player rig.
 
         // Level content.
         var shared = new GameObject("Level Shared");
@@ -74,6 +67,7 @@ public static partial class MissionScene
             root.transform.position = ground;
             root.transform.rotation = Quat.Euler(0, data.yaw, 0);
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
+            BuildPlayerProps(root.transform.Find("Pickups")!, terrain);
             root.SetActive(false);
             roots[i] = root;
             gm.Levels.Add(root);
@@ -86,6 +80,7 @@ public static partial class MissionScene
         player.transform.position = start.position;
         player.transform.rotation = start.rotation;
         cameraRoot.transform.position = start.position + new Vector3(0, EyeHeight, 0);
+        rig.kick.tempLerpPos = start.position;
         cameraRoot.transform.rotation = start.rotation;
 
         BuildVehiclesAndIntro(gm, terrain, start);
@@ -96,14 +91,12 @@ public static partial class MissionScene
         fk.farClipPlane = 600f;
         finalKill.SetActive(false);
 
-        BuildCanvas(gm, file, level);
+        BuildCanvas(gm, file, level, rig);
     }
 
     /// <summary>The empty holders of each level that later content fills.</summary>
     static readonly string[] LevelParts = ["Enemies", "Routes", "Emplacements", "Pickups"];
 
-    // The weapons root and its slots; the player rig calls this once it stands in every mission scene.
-    static void BuildArmoury(GameObject player, Camera cam) => WeaponsRig.Build(null, player, cam, WeaponsRig.WeaponCameraOf(cam));
 
     // ---------- the area ----------
 
@@ -285,44 +278,13 @@ public static partial class MissionScene
         c.fieldOfView = 55f;
         c.farClipPlane = 600f;
         c.backgroundColor = RenderSettings.fogColor;
-        var shot = go.AddComponent<IntroShot>();
-        shot.target = target;
-        shot.from = from;
-        shot.to = to;
+        // The shot starts near the player and settles behind and above its vehicle.
+        var chase = go.AddComponent<csCameraSmoothMove>();
+        chase.Target = target;
+        chase.Distance = Vector3.Distance(new Vector3(to.X, 0, to.Z), new Vector3(target.position.X, 0, target.position.Z));
+        chase.height = to.Y - target.position.Y;
         go.SetActive(false);
         return go;
-    }
-
-    /// <summary>Glides an intro camera from one point to another over the shot, keeping the vehicle in frame.</summary>
-    public sealed class IntroShot : GameBehaviour
-    {
-        public Transform? target;
-        public Vector3 from, to;
-        public float duration = 3f;
-        float t;
-
-        public override void OnEnable() => t = 0f;
-
-        public override void LateUpdate()
-        {
-            t += Time.deltaTime;
-            float k = Mathf.SmoothStep(0f, 1f, t / duration);
-            transform.position = Vector3.Lerp(from, to, k);
-            if (target is not null) transform.LookAt(target.position);
-        }
-    }
-
-    /// <summary>Keeps the camera at the player's eyes until the player's own camera motion takes over.</summary>
-    public sealed class EyeFollow : GameBehaviour
-    {
-        public Transform? target;
-
-        public override void LateUpdate()
-        {
-            if (target is null) return;
-            transform.position = target.position + new Vector3(0, EyeHeight, 0);
-            transform.rotation = target.rotation;
-        }
     }
 
     /// <summary>The mission's own keys beyond the buttons' shortcuts: with --dev, K ends the level as if the last enemy fell.</summary>

@@ -29,6 +29,9 @@ public sealed class NavMeshAgent : Behaviour
     int cell = -1;
     Vector3 vel;
     Vector3 desired;
+    // Seconds spent wanting to move but going nowhere (held against a wall by neighbours).
+    float stuckTime;
+    const float StuckReplanSeconds = 0.5f;
     Vector3 dest;
     bool hasDest;
     Vector3 plannedDest;
@@ -319,9 +322,11 @@ public sealed class NavMeshAgent : Behaviour
         if (Flat2(np, pos) < 1e-12f)
         {
             vel = Vector3.Zero;
+            CheckStuck(dt, pos, pos);
             return;
         }
         Constrain(g, pos, ref np);
+        CheckStuck(dt, pos, np);
         int oldCell = cell;
         simPos = np;
         vel = arrived ? Vector3.Zero : (np - pos) / dt;
@@ -333,6 +338,18 @@ public sealed class NavMeshAgent : Behaviour
             Vector3 t = corners[cornerIndex];
             if (!g.Walk(np.X, np.Z, t.X, t.Z)) Replan();
         }
+    }
+
+    /// <summary>An agent that wants to move but has stood still for a while plans again: a path alone never unsticks it.</summary>
+    void CheckStuck(float dt, Vector3 from, Vector3 to)
+    {
+        bool wants = desired.LengthSquared() > 0.01f;
+        float moved = MathF.Sqrt(Flat2(to, from));
+        if (!wants || moved > speed * dt * 0.1f + 1e-4f) { stuckTime = 0f; return; }
+        stuckTime += dt;
+        if (stuckTime < StuckReplanSeconds) return;
+        stuckTime = 0f;
+        Replan();
     }
 
     void AdvanceCorners(NavGrid g, Vector3 pos, float dt)

@@ -35,8 +35,13 @@ public class GameManagerTests : IDisposable
         }
         Assert.Equal(gm.enemynum[slot], CharacterDamage.deathcount);
         Assert.Equal(MissionScene.FileOf(scene).levels[slot].kills, CharacterDamage.deathcount);
-        Assert.Equal(gm.Levels[slot + 1].transform.position, gm.Player!.transform.position);
-        Assert.Equal(gm.Levels[slot + 1].transform.rotation, gm.Player.transform.rotation);
+        // The body stands on the start point: its centre is half its height above it.
+        var startAt = gm.Levels[slot + 1].transform.position;
+        var at = gm.Player!.transform.position;
+        Assert.Equal(startAt.X, at.X, 3);
+        Assert.Equal(startAt.Z, at.Z, 3);
+        Assert.InRange(at.Y - startAt.Y, 0.95f, 1.1f);
+        Assert.True(Quat.Angle(gm.Levels[slot + 1].transform.rotation, gm.Player.transform.rotation) < 0.05f);
         Assert.False(gm.panels[0].activeSelf);
         Assert.True(gm.panels[4].activeSelf);
 
@@ -349,10 +354,13 @@ public class GameManagerTests : IDisposable
         f.store.SetInt("Medic", 3);
         f.host.Step();
         Assert.Equal("3", gm.MedicText!.text);
+        var fp = gm.Player!.GetComponent<FPSPlayer>()!;
+        fp.hitPoints = 10f;
         button.Click();
         f.host.Step();
         Assert.Equal(2, f.store.GetInt("Medic"));
-        Assert.True(GameManager.med);
+        Assert.False(GameManager.med); // the player took the heal this frame
+        Assert.Equal(100f, fp.hitPoints);
         Assert.Equal("2", gm.MedicText.text);
 
         GameManager.med = false;
@@ -392,7 +400,7 @@ public class GameManagerTests : IDisposable
         f.input.Tap(KeyCode.M);
         f.host.Step();
         Assert.Equal(0, f.store.GetInt("Medic"));
-        Assert.True(GameManager.med);
+        Assert.Equal(100f, gm.Player!.GetComponent<FPSPlayer>()!.hitPoints); // the kit healed at once
     }
 
     [Theory]

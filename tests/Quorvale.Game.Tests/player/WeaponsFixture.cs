@@ -43,6 +43,8 @@ sealed class WeaponsFixture : IDisposable
             extra?.Invoke();
         });
         host.LoadScene("Range");
+        // The tests set the walker's movement state themselves: it must not read the keys over them.
+        Walker.InputComponent = null;
         host.Step();
     }
 

@@ -1,0 +1,199 @@
+// DemoPanel — the demo's UI: clip buttons, actions, the master volume slider, live numbers and the key help.
+using System.Numerics;
+using Quorvale.Platform;
+using PColor = Quorvale.Platform.Color;
+
+namespace Quorvale.Game.Scenes;
+
+public sealed class DemoPanel : GameBehaviour
+{
+    static readonly PColor ButtonColor = new(0.20f, 0.42f, 0.70f);
+    static readonly PColor SelectedColor = new(0.86f, 0.58f, 0.16f);
+    static readonly PColor ActionColor = new(0.26f, 0.30f, 0.36f);
+
+    public const string HelpLine =
+        "RMB + mouse: look  ·  WASD: fly (Q/E down/up, Shift fast)  ·  LMB: send the agents  ·  R: drop a ragdoll  ·  Shift+R: push it  ·  " +
+        "1–4: idle / walk / run / shoot  ·  F4: debug view  ·  C: soldier view  ·  B: towers";
+
+    DemoController controller = null!;
+    readonly Image[] clipButtons = new Image[4];
+    Text fpsText = null!, timeText = null!, agentText = null!, bodyText = null!, volumeText = null!, shotText = null!;
+    Image debugButton = null!;
+    public Slider volume = null!;
+
+    int shownFps = -1, shownTime = -1, shownAgents = -1, shownMoving = -1, shownBodies = -1, shownRagdolls = -1, shownVolume = -1, shownShots = -1;
+    bool shownDebug;
+    float fpsWindow;
+    int fpsFrames;
+    int fps;
+    PhysicsSystem physics = null!;
+
+    /// <summary>How many times a read-out was formatted (they change only when their number does).</summary>
+    public int formatCount { get; private set; }
+
+    public static DemoPanel Build(DemoController controller)
+    {
+        var root = new GameObject("Demo Canvas");
+        root.AddComponent<Canvas>();
+        var p = root.AddComponent<DemoPanel>();
+        p.controller = controller;
+        controller.panel = p;
+
+        var panel = Box(root, "Panel", new PColor(0.07f, 0.08f, 0.10f, 0.86f), 14);
+        panel.rectTransform.Place(new Vector2(0, 0), new Vector2(16, 16), new Vector2(300, 452));
+        Label(panel.gameObject, "Title", "Quorvale engine demo", 24, true, TextAnchor.UpperLeft, new PColor(1f, 1f, 1f))
+            .rectTransform.Place(Vector2.Zero, new Vector2(18, 14), new Vector2(270, 32));
+        Label(panel.gameObject, "Clips", "Soldier clip", 16, false, TextAnchor.UpperLeft, new PColor(0.70f, 0.74f, 0.80f))
+            .rectTransform.Place(Vector2.Zero, new Vector2(18, 52), new Vector2(270, 22));
+
+        string[] names = ["1  Idle", "2  Walk", "3  Run", "4  Shoot"];
+        string[] args = ["idle", "walk", "run", "shoot"];
+        for (int i = 0; i < 4; i++)
+        {
+            var pos = new Vector2(18 + (i % 2) * 136, 78 + (i / 2) * 46);
+            p.clipButtons[i] = MakeButton(panel.gameObject, names[i], pos, new Vector2(128, 38), ButtonColor, controller, nameof(DemoController.PlayClip), args[i]);
+        }
+
+        MakeButton(panel.gameObject, "Drop ragdoll  R", new Vector2(18, 180), new Vector2(264, 34), ActionColor, controller, nameof(DemoController.DropButton), null);
+        p.debugButton = MakeButton(panel.gameObject, "Debug view  F4", new Vector2(18, 220), new Vector2(128, 34), ActionColor, controller, nameof(DemoController.DebugButton), null);
+        MakeButton(panel.gameObject, "View  C", new Vector2(154, 220), new Vector2(128, 34), ActionColor, controller, nameof(DemoController.ViewButton), null);
+
+        Label(panel.gameObject, "VolumeLabel", "Master volume", 16, false, TextAnchor.MiddleLeft, new PColor(0.70f, 0.74f, 0.80f))
+            .rectTransform.Place(Vector2.Zero, new Vector2(18, 266), new Vector2(160, 22));
+        p.volumeText = Label(panel.gameObject, "VolumeValue", "", 16, true, TextAnchor.MiddleRight, PColor.white);
+        p.volumeText.rectTransform.Place(Vector2.Zero, new Vector2(182, 266), new Vector2(100, 22));
+        var sliderGo = new GameObject("Volume");
+        sliderGo.transform.SetParent(panel.transform, false);
+        sliderGo.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(18, 294), new Vector2(264, 14));
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.maxValue = 1f;
+        slider.SetValueWithoutNotify(AudioListener.volume);
+        slider.onValueChanged += v => AudioListener.volume = v;
+        p.volume = slider;
+
+        var read = new PColor(0.88f, 0.90f, 0.93f);
+        p.fpsText = Label(panel.gameObject, "Fps", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.fpsText.rectTransform.Place(Vector2.Zero, new Vector2(18, 322), new Vector2(128, 24));
+        p.timeText = Label(panel.gameObject, "Time", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.timeText.rectTransform.Place(Vector2.Zero, new Vector2(154, 322), new Vector2(128, 24));
+        p.agentText = Label(panel.gameObject, "Agents", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.agentText.rectTransform.Place(Vector2.Zero, new Vector2(18, 350), new Vector2(264, 24));
+        p.bodyText = Label(panel.gameObject, "Bodies", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.bodyText.rectTransform.Place(Vector2.Zero, new Vector2(18, 378), new Vector2(264, 24));
+        p.shotText = Label(panel.gameObject, "Shots", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.shotText.rectTransform.Place(Vector2.Zero, new Vector2(18, 406), new Vector2(264, 24));
+
+        // The key help along the bottom edge, shadowed to read over the scene.
+        var help = Label(root, "Help", HelpLine, 15, false, TextAnchor.LowerCenter, PColor.white);
+        help.shadow = true;
+        help.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1240, 44), new Vector2(0.5f, 1f));
+        return p;
+    }
+
+    public override void Start()
+    {
+        physics = GameHost.Current!.GetSystem<PhysicsSystem>();
+        controller.showcase.modeChanged += MarkMode;
+        MarkMode(controller.showcase.mode);
+    }
+
+    void MarkMode(DemoShowcase.Mode m)
+    {
+        for (int i = 0; i < clipButtons.Length; i++) clipButtons[i].color = i == (int)m ? SelectedColor : ButtonColor;
+    }
+
+    public override void Update()
+    {
+        // Frames counted over half a second of real time.
+        fpsWindow += Time.unscaledDeltaTime;
+        fpsFrames++;
+        if (fpsWindow >= 0.5f)
+        {
+            fps = (int)MathF.Round(fpsFrames / fpsWindow);
+            fpsWindow = 0f;
+            fpsFrames = 0;
+        }
+        if (fps != shownFps) { shownFps = fps; fpsText.text = "FPS " + fps; formatCount++; }
+
+        int secs = (int)Time.timeSinceLevelLoad;
+        if (secs != shownTime) { shownTime = secs; timeText.text = "Time " + secs + " s"; formatCount++; }
+
+        var walkers = controller.walkers;
+        int moving = 0;
+        for (int i = 0; i < walkers.Length; i++) if (walkers[i].Moving) moving++;
+        if (walkers.Length != shownAgents || moving != shownMoving)
+        {
+            shownAgents = walkers.Length;
+            shownMoving = moving;
+            agentText.text = "Agents " + walkers.Length + ", " + moving + " walking";
+            formatCount++;
+        }
+
+        int bodies = physics.BodyCount, rag = controller.RagdollCount;
+        if (bodies != shownBodies || rag != shownRagdolls)
+        {
+            shownBodies = bodies;
+            shownRagdolls = rag;
+            bodyText.text = "Bodies " + bodies + ", ragdolls " + rag;
+            formatCount++;
+        }
+
+        int shots = controller.showcase.shots;
+        if (shots != shownShots) { shownShots = shots; shotText.text = "Shots fired " + shots; formatCount++; }
+
+        int vol = (int)MathF.Round(AudioListener.volume * 100f);
+        if (vol != shownVolume)
+        {
+            shownVolume = vol;
+            volumeText.text = vol + " %";
+            if (!volume.isDragging) volume.SetValueWithoutNotify(AudioListener.volume);
+            formatCount++;
+        }
+
+        bool dbg = DebugDraw.enabled;
+        if (dbg != shownDebug)
+        {
+            shownDebug = dbg;
+            debugButton.color = dbg ? SelectedColor : ActionColor;
+        }
+    }
+
+    static Image Box(GameObject parent, string name, PColor c, float radius)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>();
+        var img = go.AddComponent<Image>();
+        img.color = c;
+        img.cornerRadius = radius;
+        return img;
+    }
+
+    static Text Label(GameObject parent, string name, string text, int size, bool bold, TextAnchor a, PColor color)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>();
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.bold = bold;
+        t.alignment = a;
+        t.color = color;
+        return t;
+    }
+
+    static Image MakeButton(GameObject parent, string label, Vector2 pos, Vector2 size, PColor color, Component target, string method, string? arg)
+    {
+        var go = new GameObject(label + " Button");
+        go.transform.SetParent(parent.transform, false);
+        go.AddComponent<RectTransform>().Place(Vector2.Zero, pos, size);
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = 8;
+        go.AddComponent<Button>().OnClick(target, method, arg);
+        var t = Label(go, "Text", label, 17, true, TextAnchor.MiddleCenter, PColor.white);
+        t.rectTransform.Stretch();
+        return img;
+    }
+}
