@@ -2,6 +2,8 @@
 // has loaded. Static geometry never moves, so it needs none of the dynamic tree's slack, and a flat, tight
 // tree walked front to back answers a long ray in a fraction of the time.
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -9,12 +11,12 @@ namespace Quorvale.Platform;
 
 internal sealed class StaticQueryTree
 {
+    // Boxes are kept as four lanes (w: minus and plus infinity) so a slab test is a handful of vector instructions.
     struct Node
     {
-        public Vector3 min;
+        public Vector128<float> min, max;
         /// <summary>Leaf: first item. Inner: the left child (the right one follows it).</summary>
         public int start;
-        public Vector3 max;
         /// <summary>Items in a leaf; 0 for an inner node.</summary>
         public int count;
     }
@@ -26,6 +28,7 @@ internal sealed class StaticQueryTree
     int nodeCount;
     QueryProxy?[] items = [];
     Vector3[] itemMin = [], itemMax = [];
+    Vector128<float>[] itemBox = [];
     int itemCount;
 
     /// <summary>Entries taken out since the build (removed or moved): a rebuild is worth it once there are many.</summary>
@@ -76,6 +79,12 @@ internal sealed class StaticQueryTree
         }
         Array.Copy(sortedMin, itemMin, n);
         Array.Copy(sortedMax, itemMax, n);
+        if (itemBox.Length < 2 * n) itemBox = new Vector128<float>[2 * n];
+        for (int i = 0; i < n; i++)
+        {
+            itemBox[2 * i] = Lanes(itemMin[i], float.NegativeInfinity);
+            itemBox[2 * i + 1] = Lanes(itemMax[i], float.PositiveInfinity);
+        }
         itemCount = n;
     }
 
@@ -91,8 +100,8 @@ internal sealed class StaticQueryTree
             chi = Vector3.Max(chi, centres[k]);
         }
         ref var nd = ref nodes[node];
-        nd.min = lo;
-        nd.max = hi;
+        nd.min = Lanes(lo, float.NegativeInfinity);
+        nd.max = Lanes(hi, float.PositiveInfinity);
         if (to - from <= LeafSize || depth >= MaxDepth)
         {
             nd.start = from;
@@ -136,11 +145,16 @@ internal sealed class StaticQueryTree
     public float Cast<T>(ref T visitor, Vector3 origin, Vector3 dir, Vector3 grow, float reach) where T : struct, IVisitor
     {
         if (itemCount == 0) return reach;
-        Vector3 inv = new(Inv(dir.X), Inv(dir.Y), Inv(dir.Z));
+        var inv = Vector128.Create(Inv(dir.X), Inv(dir.Y), Inv(dir.Z), 1f);
+        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        var g = Vector128.Create(grow.X, grow.Y, grow.Z, 0f);
+        // Grown boxes: min - g and max + g, folded into the origin for the lower and upper slabs.
+        Vector128<float> oLo = o + g, oHi = o - g;
         Span<int> stack = stackalloc int[MaxDepth * 2 + 4];
         int sp = 0;
-        if (!Enter(nodes[0].min - grow, nodes[0].max + grow, origin, inv, reach, out _)) return reach;
+        if (!Enter(nodes[0].min, nodes[0].max, oLo, oHi, inv, reach, out _)) return reach;
         stack[sp++] = 0;
+        var boxes = itemBox;
         while (sp > 0)
         {
             ref var nd = ref nodes[stack[--sp]];
@@ -149,7 +163,7 @@ internal sealed class StaticQueryTree
                 for (int i = nd.start, end = nd.start + nd.count; i < end; i++)
                 {
                     var p = items[i];
-                    if (p is null || !Enter(itemMin[i] - grow, itemMax[i] + grow, origin, inv, reach, out _)) continue;
+                    if (p is null || !Enter(boxes[2 * i], boxes[2 * i + 1], oLo, oHi, inv, reach, out _)) continue;
                     reach = visitor.Visit(p, reach);
                 }
                 continue;
@@ -157,8 +171,8 @@ internal sealed class StaticQueryTree
             int l = nd.start;
             ref var a = ref nodes[l];
             ref var b = ref nodes[l + 1];
-            bool ha = Enter(a.min - grow, a.max + grow, origin, inv, reach, out float ta);
-            bool hb = Enter(b.min - grow, b.max + grow, origin, inv, reach, out float tb);
+            bool ha = Enter(a.min, a.max, oLo, oHi, inv, reach, out float ta);
+            bool hb = Enter(b.min, b.max, oLo, oHi, inv, reach, out float tb);
             if (ha && hb)
             {
                 // Nearer child on top.
@@ -176,13 +190,15 @@ internal sealed class StaticQueryTree
     {
         if (itemCount == 0) return;
         Vector3 lo = box.Min, hi = box.Max;
+        var lo4 = Vector128.Create(lo.X, lo.Y, lo.Z, 0f);
+        var hi4 = Vector128.Create(hi.X, hi.Y, hi.Z, 0f);
         Span<int> stack = stackalloc int[MaxDepth * 2 + 4];
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
             ref var nd = ref nodes[stack[--sp]];
-            if (!Overlap(nd.min, nd.max, lo, hi)) continue;
+            if (!Overlap(nd.min, nd.max, lo4, hi4)) continue;
             if (nd.count > 0)
             {
                 for (int i = nd.start, end = nd.start + nd.count; i < end; i++)
@@ -194,18 +210,31 @@ internal sealed class StaticQueryTree
         }
     }
 
+    static Vector128<float> Lanes(Vector3 v, float w) => Vector128.Create(v.X, v.Y, v.Z, w);
+
     static float Inv(float d) => 1f / (MathF.Abs(d) < 1e-30f ? (d < 0f ? -1e-30f : 1e-30f) : d);
+
+    static bool Overlap(Vector128<float> amin, Vector128<float> amax, Vector128<float> bmin, Vector128<float> bmax) =>
+        Vector128.LessThanOrEqualAll(amin, bmax) && Vector128.GreaterThanOrEqualAll(amax, bmin);
 
     static bool Overlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
         amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
 
     /// <summary>Whether the ray meets the box before <paramref name="reach"/>, and where it enters (0 when it starts inside).</summary>
-    static bool Enter(Vector3 min, Vector3 max, Vector3 o, Vector3 inv, float reach, out float enter)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Enter(Vector128<float> min, Vector128<float> max, Vector128<float> oLo, Vector128<float> oHi, Vector128<float> inv, float reach, out float enter)
     {
-        Vector3 t1 = (min - o) * inv, t2 = (max - o) * inv;
-        Vector3 tn = Vector3.Min(t1, t2), tf = Vector3.Max(t1, t2);
-        enter = MathF.Max(MathF.Max(tn.X, tn.Y), MathF.Max(tn.Z, 0f));
-        float exit = MathF.Min(MathF.Min(tf.X, tf.Y), tf.Z);
+        var t1 = (min - oLo) * inv;
+        var t2 = (max - oHi) * inv;
+        var tn = Vector128.MinNative(t1, t2);
+        var tf = Vector128.MaxNative(t1, t2);
+        // Horizontal max of the entries and min of the exits (w lanes are -inf / +inf and drop out).
+        var tn2 = Vector128.MaxNative(tn, Vector128.Shuffle(tn, Vector128.Create(2, 3, 0, 1)));
+        var tf2 = Vector128.MinNative(tf, Vector128.Shuffle(tf, Vector128.Create(2, 3, 0, 1)));
+        tn2 = Vector128.MaxNative(tn2, Vector128.Shuffle(tn2, Vector128.Create(1, 0, 3, 2)));
+        tf2 = Vector128.MinNative(tf2, Vector128.Shuffle(tf2, Vector128.Create(1, 0, 3, 2)));
+        enter = MathF.Max(tn2.ToScalar(), 0f);
+        float exit = tf2.ToScalar();
         return enter <= exit && enter <= reach;
     }
 }
