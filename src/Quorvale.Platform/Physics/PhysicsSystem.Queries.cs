@@ -46,9 +46,8 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
-            var data = t.Data;
-            if (data is null || t.body is null || !Accepts(t)) continue;
-            if (!HeightFieldRay.Cast(data, t.body.body.Position, t.top, origin, d, distance, out float dist, out var n)) continue;
+            if (t.body is null || !Accepts(t)) continue;
+            if (!HeightFieldRay.Cast(t, t.body.body.Position, origin, d, distance, out float dist, out var n)) continue;
             hitTerrain = t;
             distance = dist;
             normal = n;
