@@ -48,6 +48,8 @@ internal sealed class QueryProxy(Collider collider, RigidBodyShape shape) : IDyn
     public int NodePtr { get; set; } = -1;
     /// <summary>Its place in the static tree, or -1 while it is in the dynamic query tree.</summary>
     public int staticSlot = -1;
+    /// <summary>Belongs to a body that moves (the moving bodies' tree).</summary>
+    public bool moving;
     int IPartitionedSetIndex.SetIndex { get; set; } = -1;
     public JVector Velocity => shape.Velocity;
     public JBoundingBox WorldBoundingBox => shape.WorldBoundingBox;

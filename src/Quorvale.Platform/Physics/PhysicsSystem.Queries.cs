@@ -146,7 +146,9 @@ public sealed partial class PhysicsSystem
         bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
         JVector o = Nudge(origin, d);
         var statics = new RayClosest(this, o, d);
+        EnsureMoving();
         float reach = staticTree.Cast(ref statics, o, d, Vector3.Zero, onTerrain ? tDist : max);
+        reach = movingTree.Cast(ref statics, o, d, Vector3.Zero, reach);
         bool found = queryTree.RayCast(o, d, reach, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
         if (!found && statics.hit is not null)
         {
@@ -181,7 +183,9 @@ public sealed partial class PhysicsSystem
         if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
         JVector o = Nudge(origin, d);
         var statics = new RayAll(this, o, d);
+        EnsureMoving();
         staticTree.Cast(ref statics, o, d, Vector3.Zero, max);
+        movingTree.Cast(ref statics, o, d, Vector3.Zero, max);
         queryTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
         for (int i = 0; i < rayResults.Count; i++)
         {
@@ -247,7 +251,9 @@ public sealed partial class PhysicsSystem
         JVector o = origin, jd = d;
         bool onTerrain = TerrainSphereSweep(radius, origin, d, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, false);
+        EnsureMoving();
         float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
+        reach = movingTree.Cast(ref statics, origin, d, new Vector3(radius), reach);
         if (queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
             && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
         {
@@ -280,7 +286,9 @@ public sealed partial class PhysicsSystem
         Vector3 extents = Vector3.Abs(unitAxis) * half + new Vector3(r);
         bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Capsule>(this, capsule, ori, centre, jd, false);
+        EnsureMoving();
         float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
+        reach = movingTree.Cast(ref statics, (Vector3)centre, d, extents, reach);
         if (queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
                 out var proxy, out _, out var pointB, out var normal, out float lambda)
             && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
@@ -361,7 +369,9 @@ public sealed partial class PhysicsSystem
             AddHit(terrain!, inside ? origin : (Vector3)tPoint, inside ? -d : Vec3.Normalized(-(Vector3)tNormal), inside ? 0f : tDist);
         }
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, true);
+        EnsureMoving();
         staticTree.Cast(ref statics, origin, d, new Vector3(radius), max);
+        movingTree.Cast(ref statics, origin, d, new Vector3(radius), max);
         queryTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
         for (int i = 0; i < sweepResults.Count; i++)
         {
@@ -388,7 +398,9 @@ public sealed partial class PhysicsSystem
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
+        EnsureMoving();
         staticTree.Query(candidates, box);
+        movingTree.Query(candidates, box);
         queryTree.Query(candidates, box);
         var sphere = SupportPrimitives.CreateSphere(radius);
         JQuaternion identity = JQuaternion.Identity;

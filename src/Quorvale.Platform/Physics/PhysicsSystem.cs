@@ -21,7 +21,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>What queries walk: every collider's shapes but terrain triangles, which are tested on their height fields.</summary>
     DynamicTree queryTree = null!;
     /// <summary>The level's static colliders as they stood when it loaded; later ones live in <see cref="queryTree"/>.</summary>
-    readonly StaticQueryTree staticTree = new();
+    readonly StaticQueryTree staticTree = new(true);
+    /// <summary>The shapes of bodies that move: repacked when one comes or goes, refitted after each step.</summary>
+    readonly StaticQueryTree movingTree = new(false);
+    readonly List<QueryProxy> movingProxies = new(256);
+    bool movingDirty;
+    int movingAge;
     readonly List<QueryProxy> staticScratch = new(1024);
     int looseStatics;
     readonly List<PhysicsBody> moving = new(256);
@@ -61,6 +66,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         queryTree = new DynamicTree(static (_, _) => false);
         staticTree.Clear();
         looseStatics = 0;
+        movingTree.Clear();
+        movingProxies.Clear();
+        movingDirty = false;
         appliedGravity = Physics.gravity;
         world.Gravity = appliedGravity;
     }
@@ -156,10 +164,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var qp = new QueryProxy(c, c.shapes[i]);
-            // Static entries move only when the game moves them; the rest are checked after every step.
-            queryTree.AddProxy(qp, !pb.IsStatic);
             c.queryProxies.Add(qp);
-            if (pb.IsStatic) looseStatics++;
+            if (!pb.IsStatic)
+            {
+                qp.moving = true;
+                movingProxies.Add(qp);
+                movingDirty = true;
+                continue;
+            }
+            // Static entries move only when the game moves them.
+            queryTree.AddProxy(qp, false);
+            looseStatics++;
         }
     }
 
@@ -168,7 +183,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < c.queryProxies.Count; i++)
         {
             var qp = c.queryProxies[i];
-            if (qp.staticSlot >= 0) staticTree.Remove(qp);
+            if (qp.moving)
+            {
+                movingProxies.Remove(qp);
+                movingDirty = true;
+            }
+            else if (qp.staticSlot >= 0) staticTree.Remove(qp);
             else queryTree.RemoveProxy(qp);
         }
         c.queryProxies.Clear();
@@ -190,6 +210,21 @@ public sealed partial class PhysicsSystem : EngineSystem
                 looseStatics++;
             }
         }
+    }
+
+    /// <summary>Brings the moving bodies' tree up to date: repacked after a change or now and then, else refitted.</summary>
+    void RefitMoving()
+    {
+        if (movingDirty || ++movingAge >= 50) EnsureMoving(true);
+        else movingTree.Refit();
+    }
+
+    void EnsureMoving(bool force = false)
+    {
+        if (!movingDirty && !force) return;
+        movingTree.Build(movingProxies);
+        movingDirty = false;
+        movingAge = 0;
     }
 
     /// <summary>Packs every static collider's entries into the static tree.</summary>
@@ -393,7 +428,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         BeforeStep(dt);
         contactSeen.Clear();
         world.Step(dt, false);
-        queryTree.Update(false, dt);
+        RefitMoving();
         // Statics added or moved since loading sit in the slower dynamic tree; repack once there are many.
         if (looseStatics + staticTree.Removed > Math.Max(64, staticTree.Count / 4)) BuildStaticTree();
         AfterStep();

@@ -35,26 +35,44 @@ internal sealed class StaticQueryTree
     public int Removed { get; private set; }
     public int Count => itemCount;
 
+    /// <summary>Whether entries record their slot (the static tree) or the tree is rebuilt whole on every change (moving bodies).</summary>
+    readonly bool slotted;
+
+    public StaticQueryTree(bool slotted) => this.slotted = slotted;
+
     public void Clear()
     {
-        for (int i = 0; i < itemCount; i++) if (items[i] is { } p) p.staticSlot = -1;
+        if (slotted)
+            for (int i = 0; i < itemCount; i++) if (items[i] is { } p) p.staticSlot = -1;
+        Array.Clear(items, 0, itemCount);
         nodeCount = itemCount = 0;
         Removed = 0;
     }
 
-    /// <summary>Builds the tree over <paramref name="proxies"/>, which must not move while they are in it.</summary>
+    // Build scratch, kept so a rebuild allocates nothing once the tree has reached its size.
+    Vector3[] centres = [], sortedMin = [], sortedMax = [];
+    int[] order = [];
+    float[] keys = [];
+
+    /// <summary>Builds the tree over <paramref name="proxies"/>, taking their boxes as they are now.</summary>
     public void Build(List<QueryProxy> proxies)
     {
         Clear();
         int n = proxies.Count;
         if (items.Length < n)
         {
-            items = new QueryProxy?[n];
-            itemMin = new Vector3[n];
-            itemMax = new Vector3[n];
+            int cap = Math.Max(n, 2 * items.Length);
+            items = new QueryProxy?[cap];
+            itemMin = new Vector3[cap];
+            itemMax = new Vector3[cap];
+            centres = new Vector3[cap];
+            sortedMin = new Vector3[cap];
+            sortedMax = new Vector3[cap];
+            order = new int[cap];
+            keys = new float[cap];
+            itemBox = new Vector128<float>[2 * cap];
+            nodes = new Node[2 * cap + 1];
         }
-        var centres = new Vector3[n];
-        var order = new int[n];
         for (int i = 0; i < n; i++)
         {
             JBoundingBox box = proxies[i].WorldBoundingBox;
@@ -63,32 +81,60 @@ internal sealed class StaticQueryTree
             centres[i] = (itemMin[i] + itemMax[i]) * 0.5f;
             order[i] = i;
         }
-        if (nodes.Length < 2 * n + 1) nodes = new Node[2 * n + 1];
-        nodeCount = 1;
-        if (n > 0) Split(0, order, 0, n, centres, 0);
+        nodeCount = n > 0 ? 1 : 0;
+        if (n > 0) Split(0, 0, n, 0);
         // Items in leaf order, so a leaf's items sit side by side.
-        var sortedMin = new Vector3[n];
-        var sortedMax = new Vector3[n];
         for (int i = 0; i < n; i++)
         {
             var p = proxies[order[i]];
             items[i] = p;
-            p.staticSlot = i;
+            if (slotted) p.staticSlot = i;
             sortedMin[i] = itemMin[order[i]];
             sortedMax[i] = itemMax[order[i]];
         }
-        Array.Copy(sortedMin, itemMin, n);
-        Array.Copy(sortedMax, itemMax, n);
-        if (itemBox.Length < 2 * n) itemBox = new Vector128<float>[2 * n];
+        Array.Clear(items, n, items.Length - n);
         for (int i = 0; i < n; i++)
         {
-            itemBox[2 * i] = Lanes(itemMin[i], float.NegativeInfinity);
-            itemBox[2 * i + 1] = Lanes(itemMax[i], float.PositiveInfinity);
+            itemBox[2 * i] = Lanes(sortedMin[i], float.NegativeInfinity);
+            itemBox[2 * i + 1] = Lanes(sortedMax[i], float.PositiveInfinity);
         }
         itemCount = n;
     }
 
-    void Split(int node, int[] order, int from, int to, Vector3[] centres, int depth)
+    /// <summary>Moves every box to where its entry now is, keeping the tree's shape.</summary>
+    public void Refit()
+    {
+        for (int i = 0; i < itemCount; i++)
+        {
+            JBoundingBox box = items[i]!.WorldBoundingBox;
+            itemBox[2 * i] = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+            itemBox[2 * i + 1] = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+        }
+        // Children always come after their parent, so one backward pass sees children first.
+        for (int k = nodeCount - 1; k >= 0; k--)
+        {
+            ref var nd = ref nodes[k];
+            if (nd.count > 0)
+            {
+                var lo = itemBox[2 * nd.start];
+                var hi = itemBox[2 * nd.start + 1];
+                for (int i = nd.start + 1; i < nd.start + nd.count; i++)
+                {
+                    lo = Vector128.Min(lo, itemBox[2 * i]);
+                    hi = Vector128.Max(hi, itemBox[2 * i + 1]);
+                }
+                nd.min = lo;
+                nd.max = hi;
+            }
+            else
+            {
+                nd.min = Vector128.Min(nodes[nd.start].min, nodes[nd.start + 1].min);
+                nd.max = Vector128.Max(nodes[nd.start].max, nodes[nd.start + 1].max);
+            }
+        }
+    }
+
+    void Split(int node, int from, int to, int depth)
     {
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue), clo = lo, chi = hi;
         for (int i = from; i < to; i++)
@@ -111,14 +157,15 @@ internal sealed class StaticQueryTree
         // Halve along the widest spread of centres.
         Vector3 ext = chi - clo;
         int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+        for (int i = from; i < to; i++) keys[i] = centres[order[i]][axis];
+        Array.Sort(keys, order, from, to - from);
         int mid = (from + to) / 2;
-        Array.Sort(order, from, to - from, Comparer<int>.Create((a, b) => centres[a][axis].CompareTo(centres[b][axis])));
         int left = nodeCount;
         nodeCount += 2;
         nd.start = left;
         nd.count = 0;
-        Split(left, order, from, mid, centres, depth + 1);
-        Split(left + 1, order, mid, to, centres, depth + 1);
+        Split(left, from, mid, depth + 1);
+        Split(left + 1, mid, to, depth + 1);
     }
 
     /// <summary>Takes an entry out; it answers no more queries from here.</summary>
@@ -202,7 +249,7 @@ internal sealed class StaticQueryTree
             if (nd.count > 0)
             {
                 for (int i = nd.start, end = nd.start + nd.count; i < end; i++)
-                    if (items[i] is { } p && Overlap(itemMin[i], itemMax[i], lo, hi)) into.Add(p);
+                    if (items[i] is { } p && Overlap(itemBox[2 * i], itemBox[2 * i + 1], lo4, hi4)) into.Add(p);
                 continue;
             }
             stack[sp++] = nd.start;
@@ -216,9 +263,6 @@ internal sealed class StaticQueryTree
 
     static bool Overlap(Vector128<float> amin, Vector128<float> amax, Vector128<float> bmin, Vector128<float> bmax) =>
         Vector128.LessThanOrEqualAll(amin, bmax) && Vector128.GreaterThanOrEqualAll(amax, bmin);
-
-    static bool Overlap(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
-        amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
 
     /// <summary>Whether the ray meets the box before <paramref name="reach"/>, and where it enters (0 when it starts inside).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
