@@ -159,13 +159,64 @@ internal sealed class StaticQueryTree
         int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
         for (int i = from; i < to; i++) keys[i] = centres[order[i]][axis];
         Array.Sort(keys, order, from, to - from);
-        int mid = (from + to) / 2;
+        int mid = BestSplit(from, to);
         int left = nodeCount;
         nodeCount += 2;
         nd.start = left;
         nd.count = 0;
         Split(left, from, mid, depth + 1);
         Split(left + 1, mid, to, depth + 1);
+    }
+
+    /// <summary>
+    /// Where to cut the sorted run [from, to): the cut with the least surface-area cost among a few
+    /// evenly spaced ones, so sparse clusters get tight boxes a ray can miss.
+    /// </summary>
+    int BestSplit(int from, int to)
+    {
+        const int Cuts = 16;
+        int n = to - from;
+        if (n < 8) return (from + to) / 2;
+        Span<float> leftArea = stackalloc float[Cuts + 1];
+        int best = (from + to) / 2;
+        float bestCost = float.MaxValue;
+        // Surface of the left part for each cut, then sweep from the right.
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        int cut = 1, next = from + n * cut / (Cuts + 1);
+        for (int i = from; i < to && cut <= Cuts; i++)
+        {
+            int k = order[i];
+            lo = Vector3.Min(lo, itemMin[k]);
+            hi = Vector3.Max(hi, itemMax[k]);
+            while (cut <= Cuts && i + 1 == next) { leftArea[cut] = Area(lo, hi); cut++; next = from + n * cut / (Cuts + 1); }
+        }
+        lo = new(float.MaxValue); hi = new(float.MinValue);
+        cut = Cuts;
+        next = from + n * cut / (Cuts + 1);
+        for (int i = to - 1; i >= from && cut >= 1; i--)
+        {
+            int k = order[i];
+            lo = Vector3.Min(lo, itemMin[k]);
+            hi = Vector3.Max(hi, itemMax[k]);
+            while (cut >= 1 && i == next)
+            {
+                int left = next - from, right = to - next;
+                if (left > 0 && right > 0)
+                {
+                    float cost = leftArea[cut] * left + Area(lo, hi) * right;
+                    if (cost < bestCost) { bestCost = cost; best = next; }
+                }
+                cut--;
+                next = from + n * cut / (Cuts + 1);
+            }
+        }
+        return best;
+    }
+
+    static float Area(Vector3 lo, Vector3 hi)
+    {
+        Vector3 e = Vector3.Max(hi - lo, Vector3.Zero);
+        return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
     }
 
     /// <summary>Takes an entry out; it answers no more queries from here.</summary>
