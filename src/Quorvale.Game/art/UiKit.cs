@@ -50,7 +50,7 @@ public static class UiKit
     public static readonly Color GoldButton = new(0.62f, 0.45f, 0.10f);
     public static readonly Color PlainButton = new(0.24f, 0.28f, 0.33f);
     /// <summary>The engine demos' tool buttons.</summary>
-    public static readonly Color BlueButton = new(0.20f, 0.42f, 0.70f);
+    public static readonly Color BlueButton = new(0.20f, 0.45f, 0.75f);
 
     // ---------- nodes ----------
 
