@@ -32,7 +32,9 @@ public class Ironsights : GameBehaviour
     public float walkStrafeRoll = 1f, sprintStrafeRoll = 2f;
 
     /// <summary>Where the slot sits in the hands, from the hip and when aiming (relative to the eye).</summary>
-    public Vector3 hipPosition = new(0.15f, -0.17f, 0.46f), zoomPosition = new(0f, -0.085f, 0.3f);
+    public Vector3 hipPosition = new(0.2f, -0.21f, 0.66f), zoomPosition = new(0f, -0.085f, 0.3f);
+    /// <summary>At the hip the muzzle turns in towards the view's centre by this much (degrees); aiming straightens it.</summary>
+    public float hipYaw = -6f;
     public float bobSpeed = 9f, bobAmount = 0.012f;
     public float swayAmount = 0.5f;
 
@@ -57,7 +59,7 @@ public class Ironsights : GameBehaviour
     Vector2 swayApplied;
 
     Vector3 gunVelocity;
-    float bobPhase;
+    float bobPhase, hipTurn = 1f;
     Vector2 sway;
 
     public override void Start()
@@ -190,7 +192,8 @@ public class Ironsights : GameBehaviour
         Vector3 target = hands + bob + new Vector3(-sway.X * 0.01f * swayScale, -sway.Y * 0.01f * swayScale, 0f)
                          + new Vector3(0f, switchMove * 0.5f - jumpAmt, 0f);
         gun.localPosition = Vec3.SmoothDamp(gun.localPosition, target, ref gunVelocity, aiming ? 0.05f : 0.09f, dt);
-        gun.localRotation = Quat.Euler(sway.Y * swayAmount * swayScale, -sway.X * swayAmount * swayScale,
+        hipTurn = Mathf.MoveTowards(hipTurn, aiming ? 0f : 1f, dt * 6f);
+        gun.localRotation = Quat.Euler(sway.Y * swayAmount * swayScale, -sway.X * swayAmount * swayScale + hipYaw * hipTurn,
             sway.X * swayAmount * 2f * swayScale);
     }
 }

@@ -155,7 +155,7 @@ public static class WeaponsRig
             w.muzzleFlash = MuzzleFlash(built.muzzle);
             w.weaponDropObj = DropPrefab(info);
         }
-        slot.transform.localPosition = new Vector3(0.15f, -0.17f, 0.46f);
+        slot.transform.localPosition = new Vector3(0.2f, -0.21f, 0.66f);
         slot.SetActive(false);
         return slot;
     }
