@@ -64,7 +64,23 @@ public sealed class MissionLevelFile
         public string briefing = "";
         // Filled by later content: kept as data until their readers exist.
         public List<JsonElement> enemies = new(), routes = new(), emplacements = new(), pickups = new();
+        /// <summary>The level's own crates, barrels, mines and hanging loads, which shots and blasts act on.</summary>
+        public List<LevelProp> props = new();
     }
+
+    /// <summary>One breakable, explosive or falling thing of a level, standing on the ground at (x, z).</summary>
+    public sealed class LevelProp
+    {
+        public string kind = "";
+        public Vector2 at;
+        public float yaw;
+    }
+
+    /// <summary>Level prop kinds the level builder knows how to make.</summary>
+    public static readonly string[] LevelPropKinds = ["crate", "barrel", "mine", "hangingLoad"];
+
+    /// <summary>How far inside the area's edge a level prop must stand, in metres.</summary>
+    public const float LevelPropMargin = 10f;
 
     /// <summary>Prop kinds the scene builders know how to make.</summary>
     public static readonly string[] PropKinds =
@@ -120,7 +136,7 @@ public sealed class MissionLevelFile
             int li = 1;
             foreach (var l in levels.EnumerateArray())
             {
-                f.levels.Add(ReadLevel(r, l, li));
+                f.levels.Add(ReadLevel(r, l, li, f.look.size));
                 li++;
             }
             return f;
@@ -185,7 +201,7 @@ public sealed class MissionLevelFile
         return g;
     }
 
-    static LevelData ReadLevel(Reader r, JsonElement o, int level)
+    static LevelData ReadLevel(Reader r, JsonElement o, int level, float areaSize)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, "(level)", "must be an object");
         var d = new LevelData
@@ -200,7 +216,28 @@ public sealed class MissionLevelFile
         d.routes = r.List(o, "routes", level);
         d.emplacements = r.List(o, "emplacements", level);
         d.pickups = r.List(o, "pickups", level);
+        var props = r.Array(o, "props", level);
+        int pi = 0;
+        foreach (var p in props.EnumerateArray())
+        {
+            d.props.Add(ReadLevelProp(r, p, level, $"props[{pi}]", areaSize));
+            pi++;
+        }
         return d;
+    }
+
+    static LevelProp ReadLevelProp(Reader r, JsonElement o, int level, string path, float areaSize)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        var p = new LevelProp { kind = r.String(o, path + ".kind", level) };
+        if (Array.IndexOf(LevelPropKinds, p.kind) < 0)
+            throw new LevelFileException(r.file, level, path + ".kind", $"unknown level prop kind '{p.kind}' (known: {string.Join(", ", LevelPropKinds)})");
+        p.at = r.Pair(o, path + ".at", level);
+        float half = areaSize * 0.5f - LevelPropMargin;
+        if (MathF.Abs(p.at.X) > half || MathF.Abs(p.at.Y) > half)
+            throw new LevelFileException(r.file, level, path + ".at", $"must lie within {half} m of the centre on both axes, found [{p.at.X}, {p.at.Y}]");
+        p.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
+        return p;
     }
 
     /// <summary>Field readers that fail with the file, level and field named.</summary>

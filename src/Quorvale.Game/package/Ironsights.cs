@@ -47,6 +47,15 @@ public class Ironsights : GameBehaviour
     /// <summary>Aiming applies this frame (the field of view is moving to the weapon's zoom view).</summary>
     public bool aiming { get; private set; }
 
+    /// <summary>The drift of the aim through a sniper scope and the held breath (Sprint) that steadies it.</summary>
+    public readonly ScopeSway scopeSway = new();
+    /// <summary>Looking through a sniper rifle's scope this frame.</summary>
+    public bool scoped { get; private set; }
+    /// <summary>Slots from this one on are the sniper rifles.</summary>
+    public const int FirstSniperSlot = 9;
+    // The part of the drift already laid on the look, taken back as the drift moves on.
+    Vector2 swayApplied;
+
     Vector3 gunVelocity;
     float bobPhase;
     Vector2 sway;
@@ -132,7 +141,23 @@ public class Ironsights : GameBehaviour
             }
         }
 
+        Sway(dt);
         PoseGun(dt);
+    }
+
+    // The drift moves the look itself, so the shots follow the reticle; only the change since last frame is laid on.
+    void Sway(float dt)
+    {
+        var walker = FPSWalkerComponent;
+        scoped = aiming && (PlayerWeaponsComponent?.currentWeapon ?? 0) >= FirstSniperSlot;
+        bool moving = walker is not null && walker.grounded && (walker.inputX != 0f || walker.inputY != 0f);
+        var o = scopeSway.Step(dt, scoped, moving, InputComponent is not null && InputComponent.sprintHold);
+        var look = MouseLookComponent;
+        if (look is null) return;
+        Vector2 d = o - swayApplied;
+        swayApplied = o;
+        look.rotationX += d.X;
+        look.rotationY += d.Y;
     }
 
     void PlaySight(AudioClip? clip)

@@ -16,10 +16,20 @@ public class WeaponHud : GameBehaviour
     public List<Slider> zoomSliders = new();
     public Camera? weaponCamera;
     public float markerTime = 0.25f;
+    /// <summary>The held-breath read-out on the scope: the hint and the bar of breath left.</summary>
+    public Text? breathHint;
+    public RectTransform? breathFill;
+    public Image? breathFillImage;
+    public const float BreathBarWidth = 196f;
+    public const string HoldBreathText = "HOLD BREATH [SHIFT]";
+    public const string HoldingText = "BREATH HELD";
+    public const string CatchBreathText = "CATCHING BREATH";
 
     int shownLeft = int.MinValue, shownAmmo = int.MinValue;
     WeaponBehavior? shownWeapon;
     float shownGap = -1f;
+    float shownBreath = -1f;
+    int shownBreathState = -1;
 
     static readonly Color Light = new(0.93f, 0.95f, 0.96f);
     static readonly Color Dim = new(0.68f, 0.72f, 0.76f);
@@ -81,6 +91,7 @@ public class WeaponHud : GameBehaviour
 
         SetActive(zoomPanel, sniper && !w.unarmed);
         SetActive(scope, scoped);
+        if (scoped) ShowBreath();
         SetActive(crosshairRoot, !w.unarmed && !(sights?.aiming ?? false));
         if (weaponCamera is not null && weaponCamera.enabled == scoped) weaponCamera.enabled = !scoped;
 
@@ -100,6 +111,29 @@ public class WeaponHud : GameBehaviour
         bool marking = Time.time - WeaponBehavior.lastHitTime < markerTime;
         SetActive(hitMarker, marking && !WeaponBehavior.lastHitHead);
         SetActive(headMarker, marking && WeaponBehavior.lastHitHead);
+    }
+
+    static readonly Color BreathFull = new(0.85f, 0.92f, 0.95f, 0.9f);
+    static readonly Color BreathSpent = new(1f, 0.35f, 0.25f, 0.9f);
+
+    // Written only when the breath has moved enough to show, and the hint only when its state changes.
+    void ShowBreath()
+    {
+        var sway = sights?.scopeSway;
+        if (sway is null) return;
+        int state = sway.holding ? 1 : sway.exhausted ? 2 : 0;
+        if (state != shownBreathState && breathHint is not null)
+        {
+            shownBreathState = state;
+            breathHint.text = state == 1 ? HoldingText : state == 2 ? CatchBreathText : HoldBreathText;
+            breathHint.color = state == 2 ? BreathSpent : Light;
+        }
+        if (MathF.Abs(sway.breath - shownBreath) > 0.004f && breathFill is not null)
+        {
+            shownBreath = sway.breath;
+            breathFill.sizeDelta = new Vector2(BreathBarWidth * sway.breath, breathFill.sizeDelta.Y);
+            if (breathFillImage is not null) breathFillImage.color = sway.exhausted ? BreathSpent : BreathFull;
+        }
     }
 
     static void SetActive(GameObject? go, bool on)
@@ -125,6 +159,7 @@ public class WeaponHud : GameBehaviour
 
         // The scope goes first so the read-outs stay on top of its black.
         h.scope = BuildScope(holder.transform);
+        BuildBreath(h, h.scope.transform);
         h.scope.SetActive(false);
 
         var cross = Ui(holder.transform, "Crosshair");
@@ -220,6 +255,19 @@ public class WeaponHud : GameBehaviour
         var centre = Box(scope.transform, "Centre", new Color(0.9f, 0.15f, 0.1f, 0.95f), 2f);
         Rect(centre.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
         return scope;
+    }
+
+    // In the black to the left of the lens, low down but above the health read-out: out of the sight picture.
+    static void BuildBreath(WeaponHud h, Transform scope)
+    {
+        var panel = Ui(scope, "Breath");
+        Rect(panel).Place(new Vector2(0f, 0.5f), new Vector2(136, 150), new Vector2(220, 56), new Vector2(0.5f, 0.5f));
+        h.breathHint = Label(panel.transform, "Hint", HoldBreathText, 15, Light, TextAnchor.MiddleCenter, true);
+        Rect(h.breathHint.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(220, 22), new Vector2(0.5f, 0f));
+        var back = Box(panel.transform, "Bar", new Color(1f, 1f, 1f, 0.16f), 3f);
+        Rect(back.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(BreathBarWidth + 4, 12), new Vector2(0.5f, 0f));
+        h.breathFillImage = Box(back.transform, "Fill", BreathFull, 2f);
+        h.breathFill = Rect(h.breathFillImage.gameObject).Place(new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(BreathBarWidth, 8), new Vector2(0f, 0.5f));
     }
 
     /// <summary>Transparent inside the lens circle, black outside, with a darkening rim.</summary>

@@ -68,6 +68,7 @@ public static partial class MissionScene
             root.transform.rotation = Quat.Euler(0, data.yaw, 0);
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
             BuildPlayerProps(root.transform.Find("Pickups")!, terrain);
+            LevelProps.Build(data, root.transform, terrain); // the level's crates, fuel drums, mines and hanging loads
             root.SetActive(false);
             roots[i] = root;
             gm.Levels.Add(root);
@@ -224,7 +225,7 @@ public static partial class MissionScene
         var drones = new GameObject("Drones");
         drones.transform.SetParent(vehicles.transform, false);
         Vector3 droneCentre = origin + fwd * 16f + Vector3.UnitY * 7f;
-        VehicleModels.Drone(drones.transform, "Drone", droneCentre, yaw + 180f);
+        ArmDrone(VehicleModels.Drone(drones.transform, "Drone", droneCentre, yaw + 180f));
         VehicleModels.Drone(drones.transform, "Drone", droneCentre + right * 4.5f - fwd * 2f + Vector3.UnitY * 1.2f, yaw + 160f);
         VehicleModels.Drone(drones.transform, "Drone", droneCentre - right * 4.5f - fwd * 1.5f + Vector3.UnitY * 0.6f, yaw + 200f);
         drones.SetActive(false);

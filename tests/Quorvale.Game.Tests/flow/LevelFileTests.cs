@@ -33,6 +33,11 @@ public class LevelFileTests
     [InlineData("\"fog\": \"#9fb59a\"", "\"fog\": \"green\"", 0, "look.fog")]
     [InlineData("\"kind\": \"hut\"", "\"kind\": \"castle\"", 0, "props[4].kind")]
     [InlineData("\"fogDensity\": 0.0085,", "", 0, "look.fogDensity")]
+    [InlineData("{ \"kind\": \"barrel\", \"at\": [4.7, -25.9]", "{ \"kind\": \"keg\", \"at\": [4.7, -25.9]", 1, "props[0].kind")]
+    [InlineData("{ \"kind\": \"barrel\", \"at\": [4.7, -25.9]", "{ \"kind\": \"barrel\", \"at\": [4.7]", 1, "props[0].at")]
+    [InlineData("{ \"kind\": \"barrel\", \"at\": [4.7, -25.9]", "{ \"kind\": \"barrel\", \"at\": [4.7, -155]", 1, "props[0].at")]
+    [InlineData("\"kind\": \"crate\", \"at\": [6.4, -24.9], \"yaw\": 3", "\"kind\": \"crate\", \"at\": [6.4, -24.9], \"yaw\": \"north\"", 1, "props[1].yaw")]
+    [InlineData("\"kind\": \"crate\", \"at\": [6.4, -24.9], \"yaw\": 3", "\"at\": [6.4, -24.9], \"yaw\": 3", 1, "props[1].kind")]
     public void Malformed_file_is_rejected_naming_file_level_and_field(string find, string replace, int level, string field)
     {
         string json = Sample(t =>
@@ -48,6 +53,19 @@ public class LevelFileTests
         Assert.StartsWith("Mission1.json: ", e.Message);
         Assert.Contains($"'{field}'", e.Message);
         if (level > 0) Assert.Contains($"level {level}:", e.Message);
+    }
+
+    [Fact]
+    public void A_level_needs_its_props_list()
+    {
+        string json = Sample(t =>
+        {
+            int i = t.IndexOf(",\n      \"props\": [", StringComparison.Ordinal);
+            int end = t.IndexOf("] }", i, StringComparison.Ordinal);
+            return t[..i] + " }" + t[(end + 3)..];
+        });
+        var e = Assert.Throws<LevelFileException>(() => MissionLevelFile.Parse("Mission1.json", json));
+        Assert.Equal((1, "props"), (e.Level, e.Field));
     }
 
     [Theory]
