@@ -35,7 +35,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     /// <summary>The plays asked for, oldest first (empty when made without a record).</summary>
     public readonly List<(string clip, float volume, float pitch, float pan)> Played = new();
-    readonly Dictionary<int, VoiceState> voices = new();
+    readonly Dictionary<int, VoiceState> voices = new(64);
     readonly bool record;
     int next;
 
