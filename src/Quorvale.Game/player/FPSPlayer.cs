@@ -216,7 +216,8 @@ public partial class FPSPlayer : GameBehaviour
     void RefreshReadouts()
     {
         shownHitPoints = hitPoints;
-        int shown = Mathf.RoundToInt(hitPoints);
+        // A dead player reads 0, not a negative count.
+        int shown = Math.Max(0, Mathf.RoundToInt(hitPoints));
         if (HealthText is not null)
         {
             HealthText.text = HitPointText(shown);

@@ -37,6 +37,8 @@ public abstract class Collider : Behaviour
 
     internal PhysicsBody? body;
     internal readonly List<RigidBodyShape> shapes = new(1);
+    /// <summary>The shapes' entries in the query tree (none for a terrain).</summary>
+    internal readonly List<QueryProxy> queryProxies = new(1);
     internal int physicsId;
     internal Vector3 builtScale;
     internal Vector3 relPos;
@@ -212,8 +214,17 @@ public sealed class TerrainCollider : Collider
 
     internal TerrainData? Data => terrainData ?? GetComponent<Terrain>()?.terrainData;
 
-    /// <summary>Highest point of the field when it was built, relative to its corner.</summary>
-    internal float top;
+    /// <summary>Highest and lowest points of the field when it was built, relative to its corner.</summary>
+    internal float top, bottom;
+
+    // The built triangles by cell (two per cell, lower-right then upper-left), with each cell's height
+    // range, so sweeps and overlaps look only at the cells they pass over.
+    internal int cellsX, cellsZ;
+    internal float cellSizeX, cellSizeZ;
+    internal RigidBodyShape?[] cellShapes = [];
+    /// <summary>Built vertex heights, row by row (x fastest), relative to the corner.</summary>
+    internal float[] vertexHeights = [];
+    internal float[] cellLow = [], cellHigh = [];
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
@@ -234,7 +245,37 @@ public sealed class TerrainCollider : Collider
         var mesh = new TriangleMesh(verts, idx.ToArray(), true);
         int count = mesh.Indices.Length;
         into.Capacity = Math.Max(into.Capacity, into.Count + count);
-        for (int i = 0; i < count; i++) into.Add(new ColliderTriangleShape(this, mesh, i));
+        int cells = n - 1;
+        cellsX = cellsZ = cells;
+        cellSizeX = data.cellSizeX;
+        cellSizeZ = data.cellSizeZ;
+        cellShapes = new RigidBodyShape?[cells * cells * 2];
+        cellLow = new float[cells * cells];
+        cellHigh = new float[cells * cells];
+        bottom = float.MaxValue;
+        vertexHeights = new float[n * n];
+        for (int i = 0; i < verts.Length; i++) vertexHeights[i] = verts[i].Y;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                float h00 = verts[z * n + x].Y, h10 = verts[z * n + x + 1].Y, h01 = verts[(z + 1) * n + x].Y, h11 = verts[(z + 1) * n + x + 1].Y;
+                cellLow[z * cells + x] = MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
+                cellHigh[z * cells + x] = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+                bottom = MathF.Min(bottom, cellLow[z * cells + x]);
+            }
+        var mv = mesh.Vertices;
+        for (int i = 0; i < count; i++)
+        {
+            var shape = new ColliderTriangleShape(this, mesh, i);
+            into.Add(shape);
+            // The cell from the centroid; which half from the side of the diagonal it lies on.
+            var tri = mesh.Indices[i];
+            JVector g = (mv[tri.IndexA] + mv[tri.IndexB] + mv[tri.IndexC]) * (1f / 3f);
+            float fx = g.X / cellSizeX, fz = g.Z / cellSizeZ;
+            int cx = Math.Clamp((int)fx, 0, cells - 1), cz = Math.Clamp((int)fz, 0, cells - 1);
+            int half = fx - cx > fz - cz ? 0 : 1;
+            cellShapes[(cz * cells + cx) * 2 + half] = shape;
+        }
     }
 
     static void AppendHalving(TerrainData data, List<int> idx, int x0, int z0, int x1, int z1)

@@ -7,20 +7,25 @@ namespace Quorvale.Platform;
 internal static class HeightFieldRay
 {
     /// <summary>The nearest front-face hit within <paramref name="maxDistance"/>; edges and corners count.</summary>
-    public static bool Cast(TerrainData data, Vector3 corner, float top, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    public static bool Cast(TerrainCollider t, Vector3 corner, Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
         normal = default;
+        // The field as it was built into the collider, so rays see the ground that sweeps and contacts see.
+        int n = t.cellsX;
+        if (n <= 0 || t.cellsZ != n) return false;
         Vector3 o = origin - corner;
-        float cx = data.cellSizeX, cz = data.cellSizeZ;
-        float w = data.size.X, l = data.size.Z;
+        float cx = t.cellSizeX, cz = t.cellSizeZ;
+        float w = n * cx, l = n * cz, top = t.top;
+        var heights = t.vertexHeights;
+        var high = t.cellHigh;
+        int row = n + 1;
 
         // Clip to the field's footprint.
         float t0 = 0f, t1 = maxDistance;
         if (!Slab(o.X, dir.X, 0f, w, ref t0, ref t1) || !Slab(o.Z, dir.Z, 0f, l, ref t0, ref t1)) return false;
         if (!Slab(o.Y, dir.Y, float.NegativeInfinity, top + 1e-3f, ref t0, ref t1)) return false;
 
-        int n = data.resolution - 1;
         Vector3 p = o + dir * t0;
         int x = Math.Clamp((int)MathF.Floor(p.X / cx), 0, n - 1);
         int z = Math.Clamp((int)MathF.Floor(p.Z / cz), 0, n - 1);
@@ -35,12 +40,11 @@ internal static class HeightFieldRay
         {
             float cellEnd = MathF.Min(MathF.Min(nextX, nextZ), t1);
             // Skip a cell the ray crosses wholly above its highest corner.
-            float h00 = data.GetWorldHeight(x, z), h10 = data.GetWorldHeight(x + 1, z);
-            float h01 = data.GetWorldHeight(x, z + 1), h11 = data.GetWorldHeight(x + 1, z + 1);
-            float cellTop = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
             float yLow = MathF.Min(o.Y + dir.Y * cellStart, o.Y + dir.Y * cellEnd);
-            if (yLow <= cellTop + 1e-4f)
+            if (yLow <= high[z * n + x] + 1e-4f)
             {
+                int v = z * row + x;
+                float h00 = heights[v], h10 = heights[v + 1], h01 = heights[v + row], h11 = heights[v + row + 1];
                 var a = new Vector3(x * cx, h00, z * cz);
                 var b = new Vector3((x + 1) * cx, h10, z * cz);
                 var c = new Vector3(x * cx, h01, (z + 1) * cz);

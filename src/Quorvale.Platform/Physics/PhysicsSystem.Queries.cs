@@ -13,7 +13,6 @@ public sealed partial class PhysicsSystem
 
     int qMask;
     bool qTriggers;
-    bool qSkipTerrain;
     readonly List<TerrainCollider> terrains = new(2);
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.RayCastFilterPost rayClosestPost = null!;
@@ -36,8 +35,7 @@ public sealed partial class PhysicsSystem
         sweepAllPost = r => { sweepResults.Add(r); return false; };
     }
 
-    // Terrains are ray-tested on their height fields; their triangles then only slow the tree walk down.
-    bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && !(qSkipTerrain && s.Collider is TerrainCollider) && Accepts(s.Collider);
+    bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && Accepts(s.Collider);
 
     /// <summary>The nearest accepted terrain hit along a ray, within <paramref name="max"/>.</summary>
     bool TerrainRay(Vector3 origin, Vector3 d, float max, out TerrainCollider? hitTerrain, out float distance, out Vector3 normal)
@@ -48,9 +46,8 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
-            var data = t.Data;
-            if (data is null || t.body is null || !Accepts(t)) continue;
-            if (!HeightFieldRay.Cast(data, t.body.body.Position, t.top, origin, d, distance, out float dist, out var n)) continue;
+            if (t.body is null || !Accepts(t)) continue;
+            if (!HeightFieldRay.Cast(t, t.body.body.Position, origin, d, distance, out float dist, out var n)) continue;
             hitTerrain = t;
             distance = dist;
             normal = n;
@@ -88,6 +85,57 @@ public sealed partial class PhysicsSystem
 
     static Collider ColliderOf(IDynamicTreeProxy? proxy) => ((IColliderShape)proxy!).Collider;
 
+    // What the static tree's walk does with each entry, as the dynamic tree's filters do.
+    struct RayClosest(PhysicsSystem sys, JVector origin, JVector dir) : StaticQueryTree.IVisitor
+    {
+        public QueryProxy? hit;
+        public JVector normal;
+        public float lambda;
+
+        public float Visit(QueryProxy p, float reach)
+        {
+            if (!sys.Accepts(p.Collider) || !p.RayCast(origin, dir, out var n, out float l) || !(l < reach) || StartedInside(n)) return reach;
+            hit = p;
+            normal = n;
+            lambda = l;
+            return l;
+        }
+    }
+
+    struct RayAll(PhysicsSystem sys, JVector origin, JVector dir) : StaticQueryTree.IVisitor
+    {
+        public float Visit(QueryProxy p, float reach)
+        {
+            if (sys.Accepts(p.Collider) && p.RayCast(origin, dir, out var n, out float l) && l < reach)
+                sys.rayResults.Add(new DynamicTree.RayCastResult { Entity = p, Lambda = l, Normal = n });
+            return reach;
+        }
+    }
+
+    struct SweepVisitor<T>(PhysicsSystem sys, T support, JQuaternion ori, JVector origin, JVector dir, bool all) : StaticQueryTree.IVisitor
+        where T : ISupportMappable
+    {
+        public QueryProxy? hit;
+        public JVector pointB, normal;
+        public float lambda;
+
+        public float Visit(QueryProxy p, float reach)
+        {
+            if (!sys.Accepts(p.Collider) || !p.Sweep(support, ori, origin, dir, out var pa, out var pb, out var n, out float l) || l > reach) return reach;
+            if (all)
+            {
+                sys.sweepResults.Add(new DynamicTree.SweepCastResult { Entity = p, PointA = pa, PointB = pb, Normal = n, Lambda = l });
+                return reach;
+            }
+            if (StartedInside(n)) return reach;
+            hit = p;
+            pointB = pb;
+            normal = n;
+            lambda = l;
+            return l;
+        }
+    }
+
     // ---------- rays ----------
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
@@ -97,9 +145,18 @@ public sealed partial class PhysicsSystem
         SetFilter(layerMask, q);
         bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
         JVector o = Nudge(origin, d);
-        qSkipTerrain = true;
-        bool found = world.DynamicTree.RayCast(o, d, onTerrain ? tDist : max, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
-        qSkipTerrain = false;
+        var statics = new RayClosest(this, o, d);
+        EnsureMoving();
+        float reach = staticTree.Cast(ref statics, o, d, Vector3.Zero, onTerrain ? tDist : max);
+        reach = movingTree.Cast(ref statics, o, d, Vector3.Zero, reach);
+        bool found = queryTree.RayCast(o, d, reach, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
+        if (!found && statics.hit is not null)
+        {
+            found = true;
+            proxy = statics.hit;
+            normal = statics.normal;
+            lambda = statics.lambda;
+        }
         if (!found)
         {
             if (!onTerrain) return false;
@@ -125,9 +182,11 @@ public sealed partial class PhysicsSystem
         rayResults.Clear();
         if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
         JVector o = Nudge(origin, d);
-        qSkipTerrain = true;
-        world.DynamicTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
-        qSkipTerrain = false;
+        var statics = new RayAll(this, o, d);
+        EnsureMoving();
+        staticTree.Cast(ref statics, o, d, Vector3.Zero, max);
+        movingTree.Cast(ref statics, o, d, Vector3.Zero, max);
+        queryTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
         for (int i = 0; i < rayResults.Count; i++)
         {
             var r = rayResults[i];
@@ -190,12 +249,24 @@ public sealed partial class PhysicsSystem
         if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, q);
         SetFilter(layerMask, q);
         JVector o = origin, jd = d;
-        // Where the centre meets the ground the sphere has touched it already, so nothing beyond matters.
-        float reach = TerrainRay(origin, d, max, out _, out float tDist, out _) ? MathF.Min(max, tDist + 1e-3f) : max;
-        if (!world.DynamicTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            && (reach >= max || !world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepClosestPost, out proxy, out _, out pointB, out normal, out lambda)))
-            return false;
-        FillSweepHit(ref hit, proxy, pointB, normal, lambda);
+        bool onTerrain = TerrainSphereSweep(radius, origin, d, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
+        var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, false);
+        EnsureMoving();
+        float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
+        reach = movingTree.Cast(ref statics, origin, d, new Vector3(radius), reach);
+        if (queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
+        {
+            FillSweepHit(ref hit, ColliderOf(proxy), pointB, normal, lambda);
+            return true;
+        }
+        if (statics.hit is not null)
+        {
+            FillSweepHit(ref hit, statics.hit.Collider, statics.pointB, statics.normal, statics.lambda);
+            return true;
+        }
+        if (!onTerrain) return false;
+        FillSweepHit(ref hit, terrain!, tPoint, tNormal, tDist);
         return true;
     }
 
@@ -207,18 +278,76 @@ public sealed partial class PhysicsSystem
         float half = axis.Length() * 0.5f;
         if (half < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, q);
         SetFilter(layerMask, q);
-        JQuaternion ori = JQuaternion.CreateFromToRotation(JVector.UnitY, axis / (2f * half));
+        Vector3 unitAxis = axis / (2f * half);
+        JQuaternion ori = JQuaternion.CreateFromToRotation(JVector.UnitY, unitAxis);
         JVector centre = (point1 + point2) * 0.5f, jd = d;
-        if (!world.DynamicTree.SweepCastCapsule(MathF.Max(radius, 1e-4f), half, ori, centre, jd, max, sweepPre, sweepClosestPost,
-                out var proxy, out _, out var pointB, out var normal, out float lambda))
-            return false;
-        FillSweepHit(ref hit, proxy, pointB, normal, lambda);
+        float r = MathF.Max(radius, 1e-4f);
+        var capsule = SupportPrimitives.CreateCapsule(r, half);
+        Vector3 extents = Vector3.Abs(unitAxis) * half + new Vector3(r);
+        bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
+        var statics = new SweepVisitor<SupportPrimitives.Capsule>(this, capsule, ori, centre, jd, false);
+        EnsureMoving();
+        float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
+        reach = movingTree.Cast(ref statics, (Vector3)centre, d, extents, reach);
+        if (queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
+                out var proxy, out _, out var pointB, out var normal, out float lambda)
+            && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
+        {
+            FillSweepHit(ref hit, ColliderOf(proxy), pointB, normal, lambda);
+            return true;
+        }
+        if (statics.hit is not null)
+        {
+            FillSweepHit(ref hit, statics.hit.Collider, statics.pointB, statics.normal, statics.lambda);
+            return true;
+        }
+        if (!onTerrain) return false;
+        FillSweepHit(ref hit, terrain!, tPoint, tNormal, tDist);
         return true;
     }
 
-    static void FillSweepHit(ref RaycastHit hit, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda)
+    /// <summary>The nearest accepted terrain a swept shape touches within <paramref name="max"/>.</summary>
+    bool TerrainSweep<T>(in T support, in JQuaternion ori, Vector3 position, Vector3 d, Vector3 extents, float max, bool keepInside,
+        out TerrainCollider? hitTerrain, out JVector point, out JVector normal, out float distance) where T : ISupportMappable
     {
-        hit.collider = ColliderOf(proxy);
+        hitTerrain = null;
+        point = normal = default;
+        distance = max;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.body is null || !Accepts(t)) continue;
+            if (!HeightFieldSweep.Cast(t, support, ori, position, d, extents, distance, keepInside, out var p, out var n, out float l)) continue;
+            hitTerrain = t;
+            point = p;
+            normal = n;
+            distance = l;
+        }
+        return hitTerrain is not null;
+    }
+
+    bool TerrainSphereSweep(float radius, Vector3 position, Vector3 d, float max, bool keepInside,
+        out TerrainCollider? hitTerrain, out JVector point, out JVector normal, out float distance)
+    {
+        hitTerrain = null;
+        point = normal = default;
+        distance = max;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.body is null || !Accepts(t)) continue;
+            if (!HeightFieldSweep.CastSphere(t, radius, position, d, distance, keepInside, out var p, out var n, out float l)) continue;
+            hitTerrain = t;
+            point = p;
+            normal = n;
+            distance = l;
+        }
+        return hitTerrain is not null;
+    }
+
+    static void FillSweepHit(ref RaycastHit hit, Collider collider, JVector pointB, JVector normal, float lambda)
+    {
+        hit.collider = collider;
         hit.point = pointB;
         // A sweep's normal points from the swept shape to the target: turn it to face the sweep.
         hit.normal = Vec3.Normalized(-(Vector3)normal);
@@ -233,7 +362,17 @@ public sealed partial class PhysicsSystem
         SetFilter(layerMask, q);
         sweepResults.Clear();
         JVector o = origin, jd = d;
-        world.DynamicTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
+        // One hit per collider, the nearest: a terrain's first touch is all it can add.
+        if (TerrainSphereSweep(radius, origin, d, max, true, out var terrain, out var tPoint, out var tNormal, out float tDist))
+        {
+            bool inside = StartedInside(tNormal);
+            AddHit(terrain!, inside ? origin : (Vector3)tPoint, inside ? -d : Vec3.Normalized(-(Vector3)tNormal), inside ? 0f : tDist);
+        }
+        var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, true);
+        EnsureMoving();
+        staticTree.Cast(ref statics, origin, d, new Vector3(radius), max);
+        movingTree.Cast(ref statics, origin, d, new Vector3(radius), max);
+        queryTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
         for (int i = 0; i < sweepResults.Count; i++)
         {
             var r = sweepResults[i];
@@ -259,16 +398,24 @@ public sealed partial class PhysicsSystem
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
-        world.DynamicTree.Query(candidates, box);
+        EnsureMoving();
+        staticTree.Query(candidates, box);
+        movingTree.Query(candidates, box);
+        queryTree.Query(candidates, box);
         var sphere = SupportPrimitives.CreateSphere(radius);
         JQuaternion identity = JQuaternion.Identity;
         JVector centre = position;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (t.body is not null && Accepts(t) && HeightFieldSweep.Overlaps(t, sphere, identity, position, box)) overlapScratch.Add(t);
+        }
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not IColliderShape cs) continue;
-            var c = cs.Collider;
+            if (candidates[i] is not QueryProxy qp) continue;
+            var c = qp.Collider;
             if (!Accepts(c) || overlapScratch.Contains(c)) continue;
-            var shape = (RigidBodyShape)candidates[i];
+            var shape = qp.shape;
             var b = shape.RigidBody;
             JQuaternion ori = b.Orientation;
             JVector pos = b.Position;

@@ -18,6 +18,17 @@ public sealed partial class PhysicsSystem : EngineSystem
     const float TeleportDistance = 2f;
 
     JWorld world = null!;
+    /// <summary>What queries walk: every collider's shapes but terrain triangles, which are tested on their height fields.</summary>
+    DynamicTree queryTree = null!;
+    /// <summary>The level's static colliders as they stood when it loaded; later ones live in <see cref="queryTree"/>.</summary>
+    readonly StaticQueryTree staticTree = new(true);
+    /// <summary>The shapes of bodies that move: repacked when one comes or goes, refitted after each step.</summary>
+    readonly StaticQueryTree movingTree = new(false);
+    readonly List<QueryProxy> movingProxies = new(256);
+    bool movingDirty;
+    int movingAge;
+    readonly List<QueryProxy> staticScratch = new(1024);
+    int looseStatics;
     readonly List<PhysicsBody> moving = new(256);
     readonly List<PhysicsBody> statics = new(1024);
     readonly List<Collider> orphans = new(16);
@@ -51,15 +62,24 @@ public sealed partial class PhysicsSystem : EngineSystem
         world = new JWorld { SubstepCount = Substeps };
         world.BroadPhaseFilter = broadFilter;
         world.DynamicTree.Filter = treeFilter;
+        // Nothing pairs up in the query tree: it only answers queries.
+        queryTree = new DynamicTree(static (_, _) => false);
+        staticTree.Clear();
+        looseStatics = 0;
+        movingTree.Clear();
+        movingProxies.Clear();
+        movingDirty = false;
         appliedGravity = Physics.gravity;
         world.Gravity = appliedGravity;
     }
 
-    // Static pairs never collide; keeping them out of the tree's pair set saves the load-time storm.
+    // Only pairs with a dynamic body can respond to a contact: static and kinematic bodies pass through each
+    // other. Keeping the rest out of the tree's pair set saves the load-time storm and, every step, the pairs
+    // of each moving kinematic capsule with the ground's triangles. Triggers use the overlap scan instead.
     static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         JWorld.DefaultDynamicTreeFilter(a, b) &&
         !(a is RigidBodyShape sa && b is RigidBodyShape sb &&
-          sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static);
+          sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic);
 
     sealed class BroadFilter : IBroadPhaseFilter
     {
@@ -135,12 +155,106 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.body = pb;
         pb.colliders.Add(c);
         if (c.shapes.Count > 0) pb.body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        AddQueryProxies(c, pb);
+    }
+
+    void AddQueryProxies(Collider c, PhysicsBody pb)
+    {
+        if (c is TerrainCollider) return;
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            var qp = new QueryProxy(c, c.shapes[i]);
+            c.queryProxies.Add(qp);
+            if (!pb.IsStatic)
+            {
+                qp.moving = true;
+                movingProxies.Add(qp);
+                movingDirty = true;
+                continue;
+            }
+            // Static entries move only when the game moves them.
+            queryTree.AddProxy(qp, false);
+            looseStatics++;
+        }
+    }
+
+    void DropQueryProxies(Collider c)
+    {
+        for (int i = 0; i < c.queryProxies.Count; i++)
+        {
+            var qp = c.queryProxies[i];
+            if (qp.moving)
+            {
+                movingProxies.Remove(qp);
+                movingDirty = true;
+            }
+            else if (qp.staticSlot >= 0) staticTree.Remove(qp);
+            else queryTree.RemoveProxy(qp);
+        }
+        c.queryProxies.Clear();
+    }
+
+    /// <summary>A static body the game moved: its entries leave the static tree for the dynamic one.</summary>
+    void UpdateQueryProxies(PhysicsBody pb)
+    {
+        var cs = pb.colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var qs = cs[i].queryProxies;
+            for (int k = 0; k < qs.Count; k++)
+            {
+                var qp = qs[k];
+                if (qp.staticSlot < 0) { queryTree.Update(qp); continue; }
+                staticTree.Remove(qp);
+                queryTree.AddProxy(qp, false);
+                looseStatics++;
+            }
+        }
+    }
+
+    /// <summary>Brings the moving bodies' tree up to date: repacked after a change or now and then, else refitted.</summary>
+    void RefitMoving()
+    {
+        if (movingDirty || ++movingAge >= 50) EnsureMoving(true);
+        else movingTree.Refit();
+    }
+
+    void EnsureMoving(bool force = false)
+    {
+        if (!movingDirty && !force) return;
+        movingTree.Build(movingProxies);
+        movingDirty = false;
+        movingAge = 0;
+    }
+
+    /// <summary>Packs every static collider's entries into the static tree.</summary>
+    void BuildStaticTree()
+    {
+        staticScratch.Clear();
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var cs = statics[i].colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var qs = cs[k].queryProxies;
+                for (int j = 0; j < qs.Count; j++)
+                {
+                    var qp = qs[j];
+                    if (qp.staticSlot < 0) queryTree.RemoveProxy(qp);
+                    staticScratch.Add(qp);
+                }
+            }
+        }
+        staticTree.Build(staticScratch);
+        staticScratch.Clear();
+        looseStatics = 0;
     }
 
     void DetachCollider(Collider c)
     {
         var pb = c.body!;
         pb.colliders.Remove(c);
+        DropQueryProxies(c);
         if (pb.IsStatic)
         {
             world.Remove(pb.body);
@@ -175,6 +289,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var pb = c.body;
         if (pb is null) return;
         if (c.shapes.Count > 0) pb.body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        DropQueryProxies(c);
         pb.colliders.Remove(c);
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
@@ -242,6 +357,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in pb.colliders)
         {
             c.body = null;
+            DropQueryProxies(c);
             c.shapes.Clear();
             triggers.Remove(c);
             DropPairs(c);
@@ -274,6 +390,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         else ApplyMass(pb);
         b.SetActivationState(true);
+        // The tree paired this body's shapes under its old motion type; pair them again under the new one.
+        if (b.MotionType == MotionType.Dynamic)
+            foreach (var shape in b.Shapes) world.DynamicTree.Update(shape);
     }
 
     internal void ApplyDamping(PhysicsBody pb)
@@ -309,6 +428,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         BeforeStep(dt);
         contactSeen.Clear();
         world.Step(dt, false);
+        RefitMoving();
+        // Statics added or moved since loading sit in the slower dynamic tree; repack once there are many.
+        if (looseStatics + staticTree.Removed > Math.Max(64, staticTree.Count / 4)) BuildStaticTree();
         AfterStep();
         ScanTriggers();
         lastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -381,6 +503,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 pb.body.Position = p;
                 pb.body.Orientation = q;
+                UpdateQueryProxies(pb);
             }
             CheckChildColliders(pb);
         }
@@ -486,10 +609,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             pb.rb!.pbody = null;
             survivors.Add(pb.rb);
-            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); c.queryProxies.Clear(); survivors.Add(c); }
         }
         foreach (var pb in statics)
-            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); survivors.Add(c); }
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); c.queryProxies.Clear(); survivors.Add(c); }
         foreach (var j in liveJoints)
         {
             j.constraints.Clear();
@@ -526,6 +649,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
         // reinsertion during loading makes every later query cheaper.
         if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
+        BuildStaticTree();
         WarmUp();
     }
 
