@@ -1,5 +1,4 @@
 // FrameBench — cost of one engine frame with 1,000 moving objects, stepped headless without drawing.
-using System.Diagnostics;
 using System.Numerics;
 using Quorvale.Platform;
 
@@ -38,17 +37,6 @@ public static class FrameBench
         host.LoadScene("Frame");
         host.Step(300); // warm-up: JIT and first-frame starts
 
-        const int frames = 600;
-        var times = new List<double>(frames);
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.StepFrame(1f / 60f);
-            times.Add(Measure.Ms(Stopwatch.GetTimestamp() - t0));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Measure.Print("frame.step_ms_median", Measure.Median(times));
-        Measure.Print("frame.alloc_bytes_per_frame", allocated / (double)frames, "0");
+        Measure.Frames(host, "frame.step_ms_median", "frame.alloc_bytes_per_frame");
     }
 }

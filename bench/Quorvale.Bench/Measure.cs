@@ -1,5 +1,6 @@
 // Measure — small timing helpers shared by the groups.
 using System.Diagnostics;
+using Quorvale.Platform;
 
 namespace Quorvale.Bench;
 
@@ -16,4 +17,22 @@ public static class Measure
 
     public static void Print(string key, double value, string format = "0.000") =>
         Console.WriteLine($"{key}: {value.ToString(format, System.Globalization.CultureInfo.InvariantCulture)}");
+
+    /// <summary>Steps <paramref name="host"/> <paramref name="frames"/> frames at 60 fps and prints the median step time and
+    /// the bytes allocated per frame; <paramref name="beforeFrame"/> runs untimed before each frame.</summary>
+    public static void Frames(GameHost host, string timeKey, string allocKey, int frames = 600, Action<int>? beforeFrame = null)
+    {
+        var times = new List<double>(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            beforeFrame?.Invoke(f);
+            long t0 = Stopwatch.GetTimestamp();
+            host.StepFrame(1f / 60f);
+            times.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Print(timeKey, Median(times));
+        Print(allocKey, allocated / (double)frames, "0");
+    }
 }

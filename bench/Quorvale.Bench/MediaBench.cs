@@ -1,5 +1,4 @@
 // MediaBench — cost of animating 60 soldiers (walk/run cross-fades) and running 40 positional voices, and the sound bank build.
-using System.Diagnostics;
 using System.Numerics;
 using Quorvale.Game.Art;
 using Quorvale.Platform;
@@ -43,19 +42,11 @@ public static class MediaBench
         for (int i = 0; i < anims.Count; i++) anims[i].CrossFade(i % 2 == 0 ? "walk" : "run", 0.3f);
         host.Step(300);
 
-        const int frames = 600;
-        var times = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < frames; f++)
+        // Every second the soldiers swap clips, so cross-fades run throughout.
+        Measure.Frames(host, "media.frame_ms_median_60_soldiers_40_voices", "media.alloc_bytes_per_frame", beforeFrame: f =>
         {
             if (f % 60 == 0)
                 for (int i = 0; i < anims.Count; i++) anims[i].CrossFade((f / 60 + i) % 2 == 0 ? "walk" : "run", 0.3f);
-            long t0 = Stopwatch.GetTimestamp();
-            host.StepFrame(1f / 60f);
-            times.Add(Measure.Ms(Stopwatch.GetTimestamp() - t0));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Measure.Print("media.frame_ms_median_60_soldiers_40_voices", Measure.Median(times));
-        Measure.Print("media.alloc_bytes_per_frame", allocated / (double)frames, "0");
+        });
     }
 }

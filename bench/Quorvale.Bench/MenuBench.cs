@@ -1,5 +1,4 @@
 // MenuBench — cost and allocations of a menu frame (read-outs, achievements, level unlocking, layout), headless.
-using System.Diagnostics;
 using Quorvale.Game;
 using Quorvale.Game.Flow;
 using Quorvale.Platform;
@@ -21,17 +20,6 @@ public static class MenuBench
         ui.Mission("Mission3"); // a level page: the unlocking loop does its full work
         host.Step(300);
 
-        const int frames = 600;
-        var times = new List<double>(frames);
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.StepFrame(1f / 60f);
-            times.Add(Measure.Ms(Stopwatch.GetTimestamp() - t0));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Measure.Print("menu.step_ms_median", Measure.Median(times));
-        Measure.Print("menu.alloc_bytes_per_frame", allocated / (double)frames, "0");
+        Measure.Frames(host, "menu.step_ms_median", "menu.alloc_bytes_per_frame");
     }
 }

@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvale.Platform;
+using Quorvale.Platform.Tests.Physics;
 
 namespace Quorvale.Bench;
 
@@ -90,7 +91,7 @@ public static class PhysicsBench
 
         // Steps with 60 walking capsules, 5 ragdolls and 20 boxes falling: a warm-up round, then the measured one.
         var sys = host.GetSystem<PhysicsSystem>();
-        var prefab = new Prefab("Ragdoll", () => { var r = Rig(); Ragdoll.Build(r); return r; });
+        var prefab = new Prefab("Ragdoll", () => { var r = PhysicsFixture.Rig("Dead", Vector3.Zero); Ragdoll.Build(r); return r; });
         StepRound(host, sys, prefab, Ground, 150);
         var steps = StepRound(host, sys, prefab, Ground, 150);
         Measure.Print("physics.step_ms", Measure.Median(steps));
@@ -146,26 +147,6 @@ public static class PhysicsBench
         foreach (var s in spawned) GameObject.Destroy(s);
         host.Step(1, 0.02f);
         return ms;
-    }
-
-    static GameObject Rig()
-    {
-        var root = new GameObject("Dead");
-        Transform Part(string part, Transform parent, Vector3 local)
-        {
-            var go = new GameObject(part);
-            go.transform.SetParent(parent, false);
-            go.transform.localPosition = local;
-            return go.transform;
-        }
-        var hips = Part("Hips", root.transform, new Vector3(0f, 1f, 0f));
-        var chest = Part("Chest", hips, new Vector3(0f, 0.25f, 0f));
-        Part("Head", chest, new Vector3(0f, 0.35f, 0f));
-        Part("ForearmL", Part("UpperArmL", chest, new Vector3(-0.2f, 0.3f, 0f)), new Vector3(-0.28f, 0f, 0f));
-        Part("ForearmR", Part("UpperArmR", chest, new Vector3(0.2f, 0.3f, 0f)), new Vector3(0.28f, 0f, 0f));
-        Part("ShinL", Part("ThighL", hips, new Vector3(-0.1f, -0.05f, 0f)), new Vector3(0f, -0.45f, 0f));
-        Part("ShinR", Part("ThighR", hips, new Vector3(0.1f, -0.05f, 0f)), new Vector3(0f, -0.45f, 0f));
-        return root;
     }
 
     /// <summary>Median microseconds per query over 9 timed batches, after 12 untimed ones.</summary>

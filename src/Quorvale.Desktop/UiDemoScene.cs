@@ -2,6 +2,7 @@
 using System.Numerics;
 using Quorvale.Platform;
 using Raylib_cs;
+using static Quorvale.Game.Art.UiKit;
 using PColor = Quorvale.Platform.Color;
 using Image = Quorvale.Platform.Image;
 using PTexture = Quorvale.Platform.Texture2D;
@@ -91,11 +92,11 @@ public static class UiDemoScene
         var demo = root.AddComponent<UiDemoController>();
 
         // Full-window shade: stretches to the real edges at any window shape.
-        Panel(root, "Shade", new PColor(0, 0, 0, 0.25f), 0).rectTransform.Stretch();
+        Box(root, "Shade", new PColor(0, 0, 0, 0.25f), 0).rectTransform.Stretch();
 
-        var panel = Panel(root, "Panel", new PColor(0.09f, 0.1f, 0.12f, 0.92f), 18);
+        var panel = Box(root, "Panel", new PColor(0.09f, 0.1f, 0.12f, 0.92f), 18);
         panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 560));
-        Label(panel.gameObject, "Title", "Quorvale — interface check", 36, true, TextAnchor.UpperCenter).rectTransform
+        Label(panel.gameObject, "Title", "Quorvale — interface check", 36, PColor.white, TextAnchor.UpperCenter, true, shadow: false).rectTransform
             .Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(580, 48));
 
         string[] names = ["Play", "Options", "Locked", "Back"];
@@ -107,22 +108,21 @@ public static class UiDemoScene
             if (i == 3) b.shortcut = KeyCode.Escape;
         }
 
-        var sliderGo = new GameObject("Volume");
-        sliderGo.transform.SetParent(panel.transform, false);
-        sliderGo.AddComponent<RectTransform>().Place(new Vector2(0, 0), new Vector2(40, 370), new Vector2(260, 14), new Vector2(0, 0.5f));
+        var sliderGo = Node(panel.gameObject, "Volume");
+        sliderGo.Rect().Place(new Vector2(0, 0), new Vector2(40, 370), new Vector2(260, 14), new Vector2(0, 0.5f));
         var slider = sliderGo.AddComponent<Slider>();
         slider.maxValue = 100;
         slider.wholeNumbers = true;
         slider.value = 60;
         demo.volume = slider;
-        demo.volumeText = Label(panel.gameObject, "VolumeText", "", 20, false, TextAnchor.MiddleLeft);
+        demo.volumeText = Label(panel.gameObject, "VolumeText", "", 20, PColor.white, TextAnchor.MiddleLeft, false, shadow: false);
         demo.volumeText.rectTransform.Place(new Vector2(0, 0), new Vector2(320, 370), new Vector2(240, 30), new Vector2(0, 0.5f));
 
-        demo.status = Label(panel.gameObject, "Status", "Click a button, drag the slider, Tab/Enter/Escape.", 18, false, TextAnchor.UpperLeft);
+        demo.status = Label(panel.gameObject, "Status", "Click a button, drag the slider, Tab/Enter/Escape.", 18, PColor.white, TextAnchor.UpperLeft, false, shadow: false);
         demo.status.rectTransform.Place(new Vector2(0, 0), new Vector2(300, 96), new Vector2(280, 250), new Vector2(0, 0));
         demo.status.color = new PColor(0.85f, 0.87f, 0.9f);
 
-        demo.counter = Label(panel.gameObject, "Counter", "", 28, true, TextAnchor.MiddleRight);
+        demo.counter = Label(panel.gameObject, "Counter", "", 28, PColor.white, TextAnchor.MiddleRight, true, shadow: false);
         demo.counter.rectTransform.Place(new Vector2(1, 0), new Vector2(-30, 370), new Vector2(200, 40), new Vector2(1, 0.5f));
         demo.counter.color = new PColor(1f, 0.8f, 0.3f);
 
@@ -131,16 +131,15 @@ public static class UiDemoScene
         float x = 30;
         foreach (int s in sizes)
         {
-            var t = Label(panel.gameObject, "Size" + s, s + "px", s, false, TextAnchor.LowerLeft);
+            var t = Label(panel.gameObject, "Size" + s, s + "px", s, PColor.white, TextAnchor.LowerLeft, false, shadow: false);
             t.wrap = false;
             t.rectTransform.Place(new Vector2(0, 1), new Vector2(x, -24), new Vector2(s * 3f, s * 1.3f), new Vector2(0, 1));
             x += s * 2.3f + 14;
         }
 
         // HUD parts pinned to the real window corners.
-        var barGo = new GameObject("Health");
-        barGo.transform.SetParent(root.transform, false);
-        barGo.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(240, 16), new Vector2(0, 1));
+        var barGo = Node(root, "Health");
+        barGo.Rect().Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(240, 16), new Vector2(0, 1));
         var bar = barGo.AddComponent<Slider>();
         bar.interactable = false;
         bar.showHandle = false;
@@ -148,52 +147,18 @@ public static class UiDemoScene
         bar.value = 0.7f;
         demo.health = bar;
 
-        var icon = new GameObject("Icon");
-        icon.transform.SetParent(root.transform, false);
-        icon.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(64, 64), new Vector2(1, 0));
+        var icon = Node(root, "Icon");
+        icon.Rect().Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(64, 64), new Vector2(1, 0));
         icon.AddComponent<Image>().texture = Reticle(64);
 
-        var hint = Label(root, "Hint", "Top-right icon and bottom-left bar stay in the window corners at any size; shadowed text reads over the scene.", 16, false, TextAnchor.LowerRight);
-        hint.shadow = true;
+        var hint = Label(root, "Hint", "Top-right icon and bottom-left bar stay in the window corners at any size; shadowed text reads over the scene.", 16, PColor.white, TextAnchor.LowerRight);
         hint.rectTransform.Place(new Vector2(1, 1), new Vector2(-24, -20), new Vector2(420, 60), new Vector2(1, 1));
-    }
-
-    static Image Panel(GameObject parent, string name, PColor c, float radius)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>();
-        var img = go.AddComponent<Image>();
-        img.color = c;
-        img.cornerRadius = radius;
-        return img;
-    }
-
-    static Text Label(GameObject parent, string name, string text, int size, bool bold, TextAnchor a)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>();
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        t.alignment = a;
-        return t;
     }
 
     static Button MakeButton(GameObject parent, string label, Vector2 pos, UiDemoController demo, string arg)
     {
-        var go = new GameObject(label + "Button");
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>().Place(new Vector2(0, 0), pos, new Vector2(220, 50), new Vector2(0, 0));
-        var img = go.AddComponent<Image>();
-        img.color = new PColor(0.2f, 0.45f, 0.75f);
-        img.cornerRadius = 10;
-        var b = go.AddComponent<Button>();
-        b.OnClick(demo, nameof(UiDemoController.Press), arg);
-        var t = Label(go, "Text", label, 24, true, TextAnchor.MiddleCenter);
-        t.rectTransform.Stretch();
+        var b = FillButton(parent, label + "Button", label, BlueButton, 10f, 24, demo, nameof(UiDemoController.Press), arg, labelColor: PColor.white);
+        b.gameObject.Rect().Place(new Vector2(0, 0), pos, new Vector2(220, 50), new Vector2(0, 0));
         return b;
     }
 

@@ -115,9 +115,7 @@ public static class PropModels
             {
                 Part(t, "Base", Mesh.Cube, Concrete, new Vector3(0, 0.4f, 0), new Vector3(4.0f, 0.8f, 4.0f));
                 Part(t, "Pylon", Mesh.Cylinder, Steel, new Vector3(0, 2.6f, 0), new Vector3(0.7f, 1.8f, 0.7f));
-                var head = new GameObject("Head");
-                head.transform.SetParent(t, false);
-                head.transform.localPosition = new Vector3(0, 4.8f, 0);
+                var head = Pivot(t, "Head", new Vector3(0, 4.8f, 0));
                 head.AddComponent<Spin>().degreesPerSecond = 18f;
                 var h = head.transform;
                 Part(h, "Dish", Mesh.Sphere, TankWhite, new Vector3(0, 1.4f, 0.2f), new Vector3(6.5f, 6.5f, 1.1f), new Vector3(-25, 0, 0));
@@ -146,9 +144,7 @@ public static class PropModels
                 Part(t, "Sampson", Mesh.Cube, Rust, new Vector3(-0.5f, 2.0f, 0), new Vector3(0.2f, 3.6f, 0.3f), new Vector3(0, 0, -12));
                 Part(t, "Crank", Mesh.Cylinder, DarkSteel, new Vector3(0, 1.1f, -2.4f), new Vector3(1.6f, 0.35f, 1.6f), new Vector3(0, 0, 90));
                 Part(t, "Wellhead", Mesh.Cylinder, Steel, new Vector3(0, 0.9f, 3.1f), new Vector3(0.35f, 0.7f, 0.35f));
-                var beam = new GameObject("Walking Beam");
-                beam.transform.SetParent(t, false);
-                beam.transform.localPosition = new Vector3(0, 3.8f, 0);
+                var beam = Pivot(t, "Walking Beam", new Vector3(0, 3.8f, 0));
                 var nod = beam.AddComponent<Nod>();
                 nod.degrees = 14f;
                 nod.speed = 1.4f + v;

@@ -35,24 +35,28 @@ public static class VehicleModels
         return go;
     }
 
-    static GameObject Pivot(Transform parent, string name, Vector3 position)
+    /// <summary>An empty node at <paramref name="position"/> of <paramref name="parent"/>, turned <paramref name="yaw"/> degrees.</summary>
+    public static GameObject Pivot(Transform? parent, string name, Vector3 position, float yaw = 0f)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = position;
+        go.transform.localRotation = Quat.Euler(0, yaw, 0);
         return go;
+    }
+
+    static void Bob(GameObject go, float amplitude, float speed)
+    {
+        var hover = go.AddComponent<Hover>();
+        hover.amplitude = amplitude;
+        hover.speed = speed;
     }
 
     /// <summary>A quadcopter about 1.4 m across: body, four arms with motors and spinning rotors, a camera ball and lights.</summary>
     public static GameObject Drone(Transform parent, string name, Vector3 position, float yaw)
     {
-        var root = new GameObject(name);
-        root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-        root.transform.localRotation = Quat.Euler(0, yaw, 0);
-        var hover = root.AddComponent<Hover>();
-        hover.amplitude = 0.25f;
-        hover.speed = 1.6f + (position.X * 0.13f) % 0.5f;
+        var root = Pivot(parent, name, position, yaw);
+        Bob(root, 0.25f, 1.6f + (position.X * 0.13f) % 0.5f);
         var t = root.transform;
         Part(t, "Body", Mesh.Cube, DroneBody, new Vector3(0, 0, 0), new Vector3(0.42f, 0.16f, 0.56f));
         Part(t, "Top", Mesh.Sphere, DroneArm, new Vector3(0, 0.08f, 0), new Vector3(0.34f, 0.12f, 0.44f));
@@ -76,13 +80,8 @@ public static class VehicleModels
     /// <summary>A military helicopter about 12 m long: fuselage, cockpit, tail boom and fin, skids, stub wings with rocket pods, spinning rotors.</summary>
     public static GameObject Helicopter(Transform parent, string name, Vector3 position, float yaw)
     {
-        var root = new GameObject(name);
-        root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-        root.transform.localRotation = Quat.Euler(0, yaw, 0);
-        var hover = root.AddComponent<Hover>();
-        hover.amplitude = 0.6f;
-        hover.speed = 0.8f;
+        var root = Pivot(parent, name, position, yaw);
+        Bob(root, 0.6f, 0.8f);
         var t = root.transform;
         Part(t, "Fuselage", Mesh.Capsule, HeliSkin, new Vector3(0, 0, 0), new Vector3(2.2f, 2.2f, 2.4f), new Vector3(90, 0, 0));
         Part(t, "Belly", Mesh.Cube, HeliSkin, new Vector3(0, -0.55f, -0.3f), new Vector3(2.0f, 0.9f, 3.6f));
@@ -117,10 +116,7 @@ public static class VehicleModels
     /// <summary>A main battle tank about 7 m long: hull, tracks with road wheels, turret, gun, hatch and aerial.</summary>
     public static GameObject Tank(Transform parent, string name, Vector3 position, float yaw)
     {
-        var root = new GameObject(name);
-        root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-        root.transform.localRotation = Quat.Euler(0, yaw, 0);
+        var root = Pivot(parent, name, position, yaw);
         var t = root.transform;
         Part(t, "Hull", Mesh.Cube, TankSkin, new Vector3(0, 1.05f, 0), new Vector3(3.0f, 0.9f, 6.4f));
         Part(t, "Glacis", Mesh.Cube, TankSkin, new Vector3(0, 1.12f, 3.35f), new Vector3(2.9f, 0.7f, 1.1f), new Vector3(-28, 0, 0));
@@ -154,12 +150,8 @@ public static class VehicleModels
     /// <summary>A downward arrow that bobs and turns over what the intro shows.</summary>
     public static GameObject Arrow(Transform? parent, string name, Vector3 position)
     {
-        var root = new GameObject(name);
-        root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-        var hover = root.AddComponent<Hover>();
-        hover.amplitude = 0.5f;
-        hover.speed = 3f;
+        var root = Pivot(parent, name, position);
+        Bob(root, 0.5f, 3f);
         root.AddComponent<Spin>().degreesPerSecond = 90f;
         Part(root.transform, "Head", Mesh.Cone, ArrowMat, new Vector3(0, 0, 0), new Vector3(2.2f, 2.0f, 2.2f), new Vector3(180, 0, 0));
         Part(root.transform, "Shaft", Mesh.Cylinder, ArrowMat, new Vector3(0, 1.1f, 0), new Vector3(0.7f, 0.9f, 0.7f));

@@ -1,4 +1,5 @@
 // LevelButtonLook — shows a level button as locked until the menu makes it pressable.
+using Quorvale.Game.Art;
 using Quorvale.Platform;
 
 namespace Quorvale.Game.Flow;
@@ -12,10 +13,10 @@ public sealed class LevelButtonLook : GameBehaviour
     public GameObject? openLook;
     /// <summary>The level number, dimmed while locked.</summary>
     public Text? number;
-    public Color openColor = MenuKit.TextMain, lockedColor = new(0.42f, 0.45f, 0.48f);
+    public Color openColor = UiKit.TextMain, lockedColor = new(0.42f, 0.45f, 0.48f);
     /// <summary>The tile's top band: the area's colour once open, grey while locked.</summary>
     public Image? band;
-    public Color bandColor = MenuKit.Accent;
+    public Color bandColor = UiKit.Accent;
 
     int shown = -1;
 

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Package;
+using static Quorvale.Game.Art.UiKit;
 
 namespace Quorvale.Game.Player;
 
@@ -33,11 +34,6 @@ public class WeaponHud : GameBehaviour
     float shownBreath = -1f;
     int shownBreathState = -1;
 
-    static readonly Color Light = new(0.93f, 0.95f, 0.96f);
-    static readonly Color Dim = new(0.68f, 0.72f, 0.76f);
-    static readonly Color Chip = new(0.05f, 0.07f, 0.09f, 0.62f);
-    static readonly Color Accent = new(1f, 0.72f, 0.2f);
-    static readonly Color HeadColor = new(1f, 0.25f, 0.2f);
 
     /// <summary>Where the crosshair's arms sit from the centre, in reference pixels, for a spread.</summary>
     public static float CrosshairGap(float spread, float fov) =>
@@ -128,7 +124,7 @@ public class WeaponHud : GameBehaviour
         {
             shownBreathState = state;
             breathHint.text = state == 1 ? HoldingText : state == 2 ? CatchBreathText : HoldBreathText;
-            breathHint.color = state == 2 ? BreathSpent : Light;
+            breathHint.color = state == 2 ? BreathSpent : TextMain;
         }
         if (MathF.Abs(sway.breath - shownBreath) > 0.004f && breathFill is not null)
         {
@@ -152,8 +148,8 @@ public class WeaponHud : GameBehaviour
         var pw = root?.GetComponent<PlayerWeapons>();
         if (pw is null) return null;
 
-        var holder = Ui(hud, "Weapon HUD");
-        Rect(holder).Stretch();
+        var holder = Node(hud, "Weapon HUD");
+        holder.Rect().Stretch();
         var h = holder.AddComponent<WeaponHud>();
         h.weapons = pw;
         h.sights = pw.playerObj?.GetComponent<Ironsights>();
@@ -164,57 +160,57 @@ public class WeaponHud : GameBehaviour
         BuildBreath(h, h.scope.transform);
         h.scope.SetActive(false);
 
-        var cross = Ui(holder.transform, "Crosshair");
-        Rect(cross).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
+        var cross = Node(holder.transform, "Crosshair");
+        cross.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
         h.crosshairRoot = cross;
         h.crosshair = new RectTransform[4];
         for (int i = 0; i < 4; i++)
         {
             bool vertical = i < 2;
-            var bar = Box(cross.transform, "Arm", new Color(1f, 1f, 1f, 0.85f));
-            h.crosshair[i] = Rect(bar.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, vertical ? new Vector2(2, 12) : new Vector2(12, 2),
+            var bar = Box(cross.transform, "Arm", new Color(1f, 1f, 1f, 0.85f), blocksClicks: false);
+            h.crosshair[i] = bar.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, vertical ? new Vector2(2, 12) : new Vector2(12, 2),
                 new Vector2(0.5f, 0.5f));
         }
-        var dot = Box(cross.transform, "Dot", new Color(1f, 1f, 1f, 0.7f), 1f);
-        Rect(dot.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 2));
+        var dot = Box(cross.transform, "Dot", new Color(1f, 1f, 1f, 0.7f), 1f, blocksClicks: false);
+        dot.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2, 2));
 
-        h.hitMarker = Marker(holder.transform, "Hit Marker", Light, 16f);
-        h.headMarker = Marker(holder.transform, "Head Marker", HeadColor, 22f);
+        h.hitMarker = Marker(holder.transform, "Hit Marker", TextMain, 16f);
+        h.headMarker = Marker(holder.transform, "Head Marker", Alert, 22f);
 
         // Ammunition and name, bottom centre-right (the health read-outs sit bottom left).
-        var chip = Box(holder.transform, "Ammo", Chip, 12f);
-        Rect(chip.gameObject).Place(new Vector2(1f, 1f), new Vector2(-168, -24), new Vector2(250, 96));
-        h.nameText = Label(chip.transform, "Weapon Name", "", 17, Dim, TextAnchor.UpperLeft, true);
-        Rect(h.nameText.gameObject).Place(Vector2.Zero, new Vector2(16, 10), new Vector2(230, 24));
-        h.ammoText = Label(chip.transform, "Magazine", "", 42, Light, TextAnchor.UpperLeft, true);
-        Rect(h.ammoText.gameObject).Place(Vector2.Zero, new Vector2(16, 36), new Vector2(100, 52));
-        h.reserveText = Label(chip.transform, "Reserve", "", 24, Dim, TextAnchor.UpperLeft, true);
-        Rect(h.reserveText.gameObject).Place(Vector2.Zero, new Vector2(112, 50), new Vector2(120, 34));
+        var chip = Box(holder.transform, "Ammo", Chip, 12f, blocksClicks: false);
+        chip.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-168, -24), new Vector2(250, 96));
+        h.nameText = Label(chip.transform, "Weapon Name", "", 17, TextDim, TextAnchor.UpperLeft, true);
+        h.nameText.gameObject.Rect().Place(Vector2.Zero, new Vector2(16, 10), new Vector2(230, 24));
+        h.ammoText = Label(chip.transform, "Magazine", "", 42, TextMain, TextAnchor.UpperLeft, true);
+        h.ammoText.gameObject.Rect().Place(Vector2.Zero, new Vector2(16, 36), new Vector2(100, 52));
+        h.reserveText = Label(chip.transform, "Reserve", "", 24, TextDim, TextAnchor.UpperLeft, true);
+        h.reserveText.gameObject.Rect().Place(Vector2.Zero, new Vector2(112, 50), new Vector2(120, 34));
 
         // The weapon-change button over the ammunition chip.
-        var change = Box(holder.transform, "Change Weapon", Chip, 12f);
-        Rect(change.gameObject).Place(new Vector2(1f, 1f), new Vector2(-168, -128), new Vector2(250, 44));
+        var change = Box(holder.transform, "Change Weapon", Chip, 12f, blocksClicks: false);
+        change.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-168, -128), new Vector2(250, 44));
         var button = change.gameObject.AddComponent<Button>();
         button.targetGraphic = change;
         button.OnClick(pw, nameof(PlayerWeapons.Change));
         change.raycastTarget = true;
         button.shortcut = KeyCode.X;
-        var cl = Label(change.transform, "Label", "SWITCH WEAPON  [X]", 17, Light, TextAnchor.MiddleCenter, true);
-        Rect(cl.gameObject).Stretch();
+        var cl = Label(change.transform, "Label", "SWITCH WEAPON  [X]", 17, TextMain, TextAnchor.MiddleCenter, true);
+        cl.gameObject.Rect().Stretch();
         h.changeButton = change.gameObject;
 
         // The zoom slider, one per weapon; only the sniper rifle in hand shows its own.
-        var zoom = Box(holder.transform, "Zoom", Chip, 12f);
-        Rect(zoom.gameObject).Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(64, 300));
-        var zl = Label(zoom.transform, "Caption", "ZOOM [ ]", 13, Dim, TextAnchor.MiddleCenter, true);
-        Rect(zl.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(60, 20));
+        var zoom = Box(holder.transform, "Zoom", Chip, 12f, blocksClicks: false);
+        zoom.gameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(64, 300));
+        var zl = Label(zoom.transform, "Caption", "ZOOM [ ]", 13, TextDim, TextAnchor.MiddleCenter, true);
+        zl.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(60, 20));
         h.zoomPanel = zoom.gameObject;
         for (int i = 0; i < pw.weaponOrder.Count; i++)
         {
             var w = pw.weaponOrder[i].GetComponent<WeaponBehavior>();
             if (w is null || w.unarmed) continue;
-            var so = Ui(zoom.transform, "Zoom Slider " + i);
-            Rect(so).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(22, 250));
+            var so = Node(zoom.transform, "Zoom Slider " + i);
+            so.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(22, 250));
             var s = so.AddComponent<Slider>();
             s.minValue = 0f;
             s.maxValue = 0.5f;
@@ -230,17 +226,17 @@ public class WeaponHud : GameBehaviour
 
     static GameObject BuildScope(Transform parent)
     {
-        var scope = Ui(parent, "Scope");
-        Rect(scope).Stretch();
+        var scope = Node(parent, "Scope");
+        scope.Rect().Stretch();
         // A round window in black: the square lens texture, black bars either side.
-        var lens = Ui(scope.transform, "Lens").AddComponent<RawImage>();
+        var lens = Node(scope.transform, "Lens").AddComponent<RawImage>();
         lens.texture = ScopeTexture(256);
         lens.color = Color.white;
-        Rect(lens.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 740));
-        var left = Box(scope.transform, "Left", Color.black);
-        Rect(left.gameObject).Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(272, 760), new Vector2(0f, 0.5f));
-        var right = Box(scope.transform, "Right", Color.black);
-        Rect(right.gameObject).Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(272, 760), new Vector2(1f, 0.5f));
+        lens.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 740));
+        var left = Box(scope.transform, "Left", Color.black, blocksClicks: false);
+        left.gameObject.Rect().Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(272, 760), new Vector2(0f, 0.5f));
+        var right = Box(scope.transform, "Right", Color.black, blocksClicks: false);
+        right.gameObject.Rect().Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(272, 760), new Vector2(1f, 0.5f));
         // The reticle: fine cross, thick outer posts, a few range marks.
         var ink = new Color(0.02f, 0.02f, 0.02f, 0.92f);
         Line(scope.transform, Vector2.Zero, new Vector2(1.5f, 460), ink);
@@ -254,22 +250,22 @@ public class WeaponHud : GameBehaviour
             Line(scope.transform, new Vector2(k * 36, 0), new Vector2(1.5f, 10), ink);
             Line(scope.transform, new Vector2(-k * 36, 0), new Vector2(1.5f, 10), ink);
         }
-        var centre = Box(scope.transform, "Centre", new Color(0.9f, 0.15f, 0.1f, 0.95f), 2f);
-        Rect(centre.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
+        var centre = Box(scope.transform, "Centre", new Color(0.9f, 0.15f, 0.1f, 0.95f), 2f, blocksClicks: false);
+        centre.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4, 4));
         return scope;
     }
 
     // In the black to the left of the lens, low down but above the health read-out: out of the sight picture.
     static void BuildBreath(WeaponHud h, Transform scope)
     {
-        var panel = Ui(scope, "Breath");
-        Rect(panel).Place(new Vector2(0f, 0.5f), new Vector2(136, 150), new Vector2(220, 56), new Vector2(0.5f, 0.5f));
-        h.breathHint = Label(panel.transform, "Hint", HoldBreathText, 15, Light, TextAnchor.MiddleCenter, true);
-        Rect(h.breathHint.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(220, 22), new Vector2(0.5f, 0f));
-        var back = Box(panel.transform, "Bar", new Color(1f, 1f, 1f, 0.16f), 3f);
-        Rect(back.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(BreathBarWidth + 4, 12), new Vector2(0.5f, 0f));
-        h.breathFillImage = Box(back.transform, "Fill", BreathFull, 2f);
-        h.breathFill = Rect(h.breathFillImage.gameObject).Place(new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(BreathBarWidth, 8), new Vector2(0f, 0.5f));
+        var panel = Node(scope, "Breath");
+        panel.Rect().Place(new Vector2(0f, 0.5f), new Vector2(136, 150), new Vector2(220, 56), new Vector2(0.5f, 0.5f));
+        h.breathHint = Label(panel.transform, "Hint", HoldBreathText, 15, TextMain, TextAnchor.MiddleCenter, true);
+        h.breathHint.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(220, 22), new Vector2(0.5f, 0f));
+        var back = Box(panel.transform, "Bar", new Color(1f, 1f, 1f, 0.16f), 3f, blocksClicks: false);
+        back.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(BreathBarWidth + 4, 12), new Vector2(0.5f, 0f));
+        h.breathFillImage = Box(back.transform, "Fill", BreathFull, 2f, blocksClicks: false);
+        h.breathFill = h.breathFillImage.gameObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(BreathBarWidth, 8), new Vector2(0f, 0.5f));
     }
 
     /// <summary>Transparent inside the lens circle, black outside, with a darkening rim.</summary>
@@ -290,55 +286,22 @@ public class WeaponHud : GameBehaviour
 
     static void Line(Transform parent, Vector2 at, Vector2 size, Color c)
     {
-        var l = Box(parent, "Reticle", c);
-        l.raycastTarget = false;
-        Rect(l.gameObject).Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
+        var l = Box(parent, "Reticle", c, blocksClicks: false);
+        l.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
     }
 
     // Four short diagonal-ish ticks around the centre; the head marker is larger and red.
     static GameObject Marker(Transform parent, string name, Color c, float reach)
     {
-        var m = Ui(parent, name);
-        Rect(m).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
+        var m = Node(parent, name);
+        m.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
         for (int i = 0; i < 4; i++)
         {
             float sx = i % 2 == 0 ? 1 : -1, sy = i < 2 ? 1 : -1;
-            var tick = Box(m.transform, "Tick", c);
-            tick.raycastTarget = false;
-            Rect(tick.gameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(sx * reach, sy * reach), new Vector2(reach * 0.35f, reach * 0.35f));
+            var tick = Box(m.transform, "Tick", c, blocksClicks: false);
+            tick.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(sx * reach, sy * reach), new Vector2(reach * 0.35f, reach * 0.35f));
         }
         m.SetActive(false);
         return m;
-    }
-
-    static GameObject Ui(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-
-    static Image Box(Transform parent, string name, Color color, float radius = 0f)
-    {
-        var img = Ui(parent, name).AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = false;
-        return img;
-    }
-
-    static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold)
-    {
-        var t = Ui(parent, name).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = alignment;
-        t.bold = bold;
-        t.shadow = true;
-        return t;
     }
 }

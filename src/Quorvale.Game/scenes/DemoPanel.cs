@@ -1,16 +1,13 @@
 // DemoPanel — the demo's UI: clip buttons, actions, the master volume slider, live numbers and the key help.
 using System.Numerics;
 using Quorvale.Platform;
+using static Quorvale.Game.Art.UiKit;
 using PColor = Quorvale.Platform.Color;
 
 namespace Quorvale.Game.Scenes;
 
 public sealed class DemoPanel : GameBehaviour
 {
-    static readonly PColor ButtonColor = new(0.20f, 0.42f, 0.70f);
-    static readonly PColor SelectedColor = new(0.86f, 0.58f, 0.16f);
-    static readonly PColor ActionColor = new(0.26f, 0.30f, 0.36f);
-
     public const string HelpLine =
         "RMB + mouse: look  ·  WASD: fly (Q/E down/up, Shift fast)  ·  LMB: send the agents  ·  R: drop a ragdoll  ·  Shift+R: push it  ·  " +
         "1–4: idle / walk / run / shoot  ·  F4: debug view  ·  C: soldier view  ·  B: towers";
@@ -45,11 +42,11 @@ public sealed class DemoPanel : GameBehaviour
         p.controller = controller;
         controller.panel = p;
 
-        var panel = Box(root, "Panel", new PColor(0.07f, 0.08f, 0.10f, 0.86f), 14);
+        var panel = Box(root, "Panel", Dialog, 14);
         panel.rectTransform.Place(new Vector2(0, 0), new Vector2(16, 16), new Vector2(300, 452));
-        Label(panel.gameObject, "Title", "Quorvale engine demo", 24, true, TextAnchor.UpperLeft, new PColor(1f, 1f, 1f))
+        Label(panel.gameObject, "Title", "Quorvale engine demo", 24, PColor.white, TextAnchor.UpperLeft, true, shadow: false)
             .rectTransform.Place(Vector2.Zero, new Vector2(18, 14), new Vector2(270, 32));
-        Label(panel.gameObject, "Clips", "Soldier clip", 16, false, TextAnchor.UpperLeft, new PColor(0.70f, 0.74f, 0.80f))
+        Label(panel.gameObject, "Clips", "Soldier clip", 16, TextDim, TextAnchor.UpperLeft, false, shadow: false)
             .rectTransform.Place(Vector2.Zero, new Vector2(18, 52), new Vector2(270, 22));
 
         string[] names = ["1  Idle", "2  Walk", "3  Run", "4  Shoot"];
@@ -57,41 +54,38 @@ public sealed class DemoPanel : GameBehaviour
         for (int i = 0; i < 4; i++)
         {
             var pos = new Vector2(18 + (i % 2) * 136, 78 + (i / 2) * 46);
-            p.clipButtons[i] = MakeButton(panel.gameObject, names[i], pos, new Vector2(128, 38), ButtonColor, controller, nameof(DemoController.PlayClip), args[i]);
+            p.clipButtons[i] = MakeButton(panel.gameObject, names[i], pos, new Vector2(128, 38), BlueButton, controller, nameof(DemoController.PlayClip), args[i]);
         }
 
-        MakeButton(panel.gameObject, "Drop ragdoll  R", new Vector2(18, 180), new Vector2(264, 34), ActionColor, controller, nameof(DemoController.DropButton), null);
-        p.debugButton = MakeButton(panel.gameObject, "Debug view  F4", new Vector2(18, 220), new Vector2(128, 34), ActionColor, controller, nameof(DemoController.DebugButton), null);
-        MakeButton(panel.gameObject, "View  C", new Vector2(154, 220), new Vector2(128, 34), ActionColor, controller, nameof(DemoController.ViewButton), null);
+        MakeButton(panel.gameObject, "Drop ragdoll  R", new Vector2(18, 180), new Vector2(264, 34), PlainButton, controller, nameof(DemoController.DropButton), null);
+        p.debugButton = MakeButton(panel.gameObject, "Debug view  F4", new Vector2(18, 220), new Vector2(128, 34), PlainButton, controller, nameof(DemoController.DebugButton), null);
+        MakeButton(panel.gameObject, "View  C", new Vector2(154, 220), new Vector2(128, 34), PlainButton, controller, nameof(DemoController.ViewButton), null);
 
-        Label(panel.gameObject, "VolumeLabel", "Master volume", 16, false, TextAnchor.MiddleLeft, new PColor(0.70f, 0.74f, 0.80f))
+        Label(panel.gameObject, "VolumeLabel", "Master volume", 16, TextDim, TextAnchor.MiddleLeft, false, shadow: false)
             .rectTransform.Place(Vector2.Zero, new Vector2(18, 266), new Vector2(160, 22));
-        p.volumeText = Label(panel.gameObject, "VolumeValue", "", 16, true, TextAnchor.MiddleRight, PColor.white);
+        p.volumeText = Label(panel.gameObject, "VolumeValue", "", 16, PColor.white, TextAnchor.MiddleRight, true, shadow: false);
         p.volumeText.rectTransform.Place(Vector2.Zero, new Vector2(182, 266), new Vector2(100, 22));
-        var sliderGo = new GameObject("Volume");
-        sliderGo.transform.SetParent(panel.transform, false);
-        sliderGo.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(18, 294), new Vector2(264, 14));
+        var sliderGo = Node(panel.gameObject, "Volume");
+        sliderGo.Rect().Place(Vector2.Zero, new Vector2(18, 294), new Vector2(264, 14));
         var slider = sliderGo.AddComponent<Slider>();
         slider.maxValue = 1f;
         slider.SetValueWithoutNotify(AudioListener.volume);
         slider.onValueChanged += v => AudioListener.volume = v;
         p.volume = slider;
 
-        var read = new PColor(0.88f, 0.90f, 0.93f);
-        p.fpsText = Label(panel.gameObject, "Fps", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.fpsText = Label(panel.gameObject, "Fps", "", 17, TextMain, TextAnchor.MiddleLeft, false, shadow: false);
         p.fpsText.rectTransform.Place(Vector2.Zero, new Vector2(18, 322), new Vector2(128, 24));
-        p.timeText = Label(panel.gameObject, "Time", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.timeText = Label(panel.gameObject, "Time", "", 17, TextMain, TextAnchor.MiddleLeft, false, shadow: false);
         p.timeText.rectTransform.Place(Vector2.Zero, new Vector2(154, 322), new Vector2(128, 24));
-        p.agentText = Label(panel.gameObject, "Agents", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.agentText = Label(panel.gameObject, "Agents", "", 17, TextMain, TextAnchor.MiddleLeft, false, shadow: false);
         p.agentText.rectTransform.Place(Vector2.Zero, new Vector2(18, 350), new Vector2(264, 24));
-        p.bodyText = Label(panel.gameObject, "Bodies", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.bodyText = Label(panel.gameObject, "Bodies", "", 17, TextMain, TextAnchor.MiddleLeft, false, shadow: false);
         p.bodyText.rectTransform.Place(Vector2.Zero, new Vector2(18, 378), new Vector2(264, 24));
-        p.shotText = Label(panel.gameObject, "Shots", "", 17, false, TextAnchor.MiddleLeft, read);
+        p.shotText = Label(panel.gameObject, "Shots", "", 17, TextMain, TextAnchor.MiddleLeft, false, shadow: false);
         p.shotText.rectTransform.Place(Vector2.Zero, new Vector2(18, 406), new Vector2(264, 24));
 
         // The key help along the bottom edge, shadowed to read over the scene.
-        var help = Label(root, "Help", HelpLine, 15, false, TextAnchor.LowerCenter, PColor.white);
-        help.shadow = true;
+        var help = Label(root, "Help", HelpLine, 15, PColor.white, TextAnchor.LowerCenter);
         help.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(1240, 44), new Vector2(0.5f, 1f));
         return p;
     }
@@ -105,7 +99,7 @@ public sealed class DemoPanel : GameBehaviour
 
     void MarkMode(DemoShowcase.Mode m)
     {
-        for (int i = 0; i < clipButtons.Length; i++) clipButtons[i].color = i == (int)m ? SelectedColor : ButtonColor;
+        for (int i = 0; i < clipButtons.Length; i++) clipButtons[i].color = i == (int)m ? AccentDeep : BlueButton;
     }
 
     public override void Update()
@@ -166,46 +160,15 @@ public sealed class DemoPanel : GameBehaviour
         if (dbg != shownDebug)
         {
             shownDebug = dbg;
-            debugButton.color = dbg ? SelectedColor : ActionColor;
+            debugButton.color = dbg ? AccentDeep : PlainButton;
         }
     }
 
-    static Image Box(GameObject parent, string name, PColor c, float radius)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>();
-        var img = go.AddComponent<Image>();
-        img.color = c;
-        img.cornerRadius = radius;
-        return img;
-    }
-
-    static Text Label(GameObject parent, string name, string text, int size, bool bold, TextAnchor a, PColor color)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>();
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.bold = bold;
-        t.alignment = a;
-        t.color = color;
-        return t;
-    }
-
+    // The demo's buttons are named after their label so tests and tools can find them.
     static Image MakeButton(GameObject parent, string label, Vector2 pos, Vector2 size, PColor color, Component target, string method, string? arg)
     {
-        var go = new GameObject(label + " Button");
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>().Place(Vector2.Zero, pos, size);
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = 8;
-        go.AddComponent<Button>().OnClick(target, method, arg);
-        var t = Label(go, "Text", label, 17, true, TextAnchor.MiddleCenter, PColor.white);
-        t.rectTransform.Stretch();
-        return img;
+        var b = FillButton(parent, label + " Button", label, color, 8f, 17, target, method, arg, labelColor: PColor.white);
+        b.gameObject.Rect().Place(Vector2.Zero, pos, size);
+        return b.targetGraphic!;
     }
 }

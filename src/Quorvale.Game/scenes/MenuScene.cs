@@ -2,8 +2,9 @@
 using System.Numerics;
 using Quorvale.Game.Flow;
 using Quorvale.Game.Services;
+using Quorvale.Game.Art;
 using Quorvale.Platform;
-using static Quorvale.Game.Flow.MenuKit;
+using static Quorvale.Game.Art.UiKit;
 
 namespace Quorvale.Game.Scenes;
 
@@ -93,9 +94,9 @@ public static class MenuScene
         ui.SoundBtn.Add(on.gameObject);
         ui.SoundBtn.Add(off.gameObject);
 
-        ui.Medictext = Chip(bar.gameObject, "Medic Kits", "+", MenuKit.Medic, -176f, 112f);
+        ui.Medictext = Chip(bar.gameObject, "Medic Kits", "+", Alert, -176f, 112f);
         ui.TotalGold = Chip(bar.gameObject, "Gold", "G", Gold, -300f, 140f);
-        ui.TotalScore = Chip(bar.gameObject, "Cash", "$", Cash, -452f, 180f);
+        ui.TotalScore = Chip(bar.gameObject, "Cash", "$", Success, -452f, 180f);
     }
 
     /// <summary>A balance read-out: a coloured badge and the value, right-aligned in the bar.</summary>
@@ -231,7 +232,7 @@ public static class MenuScene
             string status = done == MissionAreas.LevelsPerArea ? "COMPLETE"
                 : cleared + 1 >= area.firstLevel ? "CLEARED " + done + " / " + MissionAreas.LevelsPerArea
                 : "OPENS AFTER LEVEL " + (area.firstLevel - 1);
-            At(Label(go, "Status", status, 17, done == MissionAreas.LevelsPerArea ? Cash : TextMain, TextAnchor.MiddleLeft, true), 18f, 280f, w - 30f, 28f);
+            At(Label(go, "Status", status, 17, done == MissionAreas.LevelsPerArea ? Success : TextMain, TextAnchor.MiddleLeft, true), 18f, 280f, w - 30f, 28f);
             var track = Box(go, "Progress", new Color(1f, 1f, 1f, 0.12f), 3f, false);
             At(track, 18f, 318f, w - 36f, 8f);
             var fill = Box(track.gameObject, "Fill", area.accent, 3f, false);
@@ -272,12 +273,12 @@ public static class MenuScene
             var number = Label(go, "Number", n.ToString(), 84, TextMain, TextAnchor.MiddleCenter, true);
             At(number, 0f, 50f, w, 110f);
 
-            var open = MenuKit.Node(go, "Open");
+            var open = UiKit.Node(go, "Open");
             open.Rect().Stretch();
             bool done = n <= cleared;
-            At(Label(open, "Status", done ? "CLEARED" : "DEPLOY  >", 18, done ? Cash : Accent, TextAnchor.MiddleCenter, true), 0f, 190f, w, 32f);
+            At(Label(open, "Status", done ? "CLEARED" : "DEPLOY  >", 18, done ? Success : Accent, TextAnchor.MiddleCenter, true), 0f, 190f, w, 32f);
 
-            var locked = MenuKit.Node(go, "Locked");
+            var locked = UiKit.Node(go, "Locked");
             locked.Rect().Stretch();
             Padlock(locked, w / 2f, 186f);
             At(Label(locked, "Status", "LOCKED", 16, TextDim, TextAnchor.MiddleCenter, true), 0f, 214f, w, 24f);

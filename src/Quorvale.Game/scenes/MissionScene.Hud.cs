@@ -5,22 +5,12 @@ using Quorvale.Game.Damage;
 using Quorvale.Game.Flow;
 using Quorvale.Game.Levels;
 using Quorvale.Game.Player;
+using static Quorvale.Game.Art.UiKit;
 
 namespace Quorvale.Game.Scenes;
 
 public static partial class MissionScene
 {
-    static readonly Color PanelColor = new(0.05f, 0.07f, 0.09f, 0.86f);
-    static readonly Color ChipColor = new(0.05f, 0.07f, 0.09f, 0.62f);
-    static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    static readonly Color Accent = new(1f, 0.72f, 0.2f);
-    static readonly Color Primary = new(0.93f, 0.58f, 0.13f);
-    static readonly Color Secondary = new(0.20f, 0.24f, 0.28f, 0.95f);
-    static readonly Color TextLight = new(0.92f, 0.94f, 0.95f);
-    static readonly Color TextDim = new(0.68f, 0.72f, 0.76f);
-    static readonly Color Danger = new(0.95f, 0.30f, 0.25f);
-    static readonly Color Success = new(0.45f, 0.88f, 0.42f);
-
     /// <summary>The level number of slot <paramref name="slot"/> of a mission scene ("Mission3", slot 1 → 12).</summary>
     public static int LevelNumber(string sceneName, int slot) =>
         int.TryParse(sceneName.AsSpan(7), out int m) ? (m - 1) * MissionLevelFile.LevelsPerScene + slot + 1 : slot + 1;
@@ -34,25 +24,25 @@ public static partial class MissionScene
         int slot = level >= 1 && level <= 20 ? (level - 1) % 5 : -1;
 
         // Panel 0: the play HUD, shown when the briefing closes.
-        var hud = Ui(c, "HUD");
-        Rect(hud).Stretch();
+        var hud = Node(c, "HUD");
+        hud.Rect().Stretch();
         BuildHud(hud.transform, gm);
         BuildPlayerHud(hud.transform, rig);
         hud.SetActive(false);
 
         // Panel 4: the top banner, up from the start.
-        var top = Ui(c, "HUD Top");
-        Rect(top).Stretch();
-        var banner = Box(top.transform, "Level Banner", ChipColor, 12f);
-        Rect(banner.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(560, 50));
+        var top = Node(c, "HUD Top");
+        top.Rect().Stretch();
+        var banner = Box(top.transform, "Level Banner", Chip, 12f);
+        banner.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(560, 50));
         var title = slot >= 0 ? "LEVEL " + level + ":  " + file.levels[slot].name.ToUpperInvariant() : file.area.ToUpperInvariant();
-        Fill(Label(banner.transform, "Title", title, 24, TextLight, TextAnchor.MiddleCenter, bold: true));
+        Fill(Label(banner.transform, "Title", title, 24, TextMain, TextAnchor.MiddleCenter, bold: true));
 
         BuildPlayerOverlays(c, rig);
 
         // Popups.
-        gm.Headshot = Popup(c, "Headshot Popup", "HEADSHOT!", Danger, "+500 CASH    +1 GOLD", 150);
-        gm.BodyShot = Popup(c, "BodyShot Popup", "ENEMY DOWN", TextLight, "+250 CASH", 160);
+        gm.Headshot = Popup(c, "Headshot Popup", "HEADSHOT!", Alert, "+500 CASH    +1 GOLD", 150);
+        gm.BodyShot = Popup(c, "BodyShot Popup", "ENEMY DOWN", TextMain, "+250 CASH", 160);
         gm.Bonus_Score = Popup(c, "Bonus Score", "BONUS!", Accent, "TARGET ELIMINATED", 250);
 
         // Briefings, one per slot.
@@ -76,61 +66,61 @@ public static partial class MissionScene
     {
         // The weapon read-outs first, so the scope's black lies under everything else.
         WeaponHud.Build(hud);
-        var kills = Box(hud, "Kills Remaining", ChipColor, 12f);
-        Rect(kills.gameObject).Place(Vector2.Zero, new Vector2(24, 24), new Vector2(230, 86));
+        var kills = Box(hud, "Kills Remaining", Chip, 12f);
+        kills.gameObject.Rect().Place(Vector2.Zero, new Vector2(24, 24), new Vector2(230, 86));
         var cap = Label(kills.transform, "Caption", "ENEMIES LEFT", 17, TextDim, TextAnchor.UpperLeft, bold: true);
-        Rect(cap.gameObject).Place(Vector2.Zero, new Vector2(18, 12), new Vector2(200, 24));
+        cap.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 12), new Vector2(200, 24));
         var value = Label(kills.transform, "Value", "0", 42, Accent, TextAnchor.UpperLeft, bold: true);
-        Rect(value.gameObject).Place(Vector2.Zero, new Vector2(18, 34), new Vector2(200, 48));
+        value.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 34), new Vector2(200, 48));
         kills.gameObject.AddComponent<KillsReadout>().value = value;
 
-        var pauseButton = MakeButton(hud, "Pause Button", "II", gm, nameof(GameManager.Pause), ChipColor, 30);
-        Rect(pauseButton.gameObject).Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(72, 72));
+        var pauseButton = MakeButton(hud, "Pause Button", "II", gm, nameof(GameManager.Pause), Chip, 30);
+        pauseButton.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(72, 72));
         pauseButton.shortcut = KeyCode.Escape;
         var esc = Label(hud, "Pause Hint", "ESC", 14, TextDim, TextAnchor.MiddleCenter, bold: true);
-        Rect(esc.gameObject).Place(new Vector2(1f, 0f), new Vector2(-24, 98), new Vector2(72, 20));
+        esc.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-24, 98), new Vector2(72, 20));
 
-        var medic = MakeButton(hud, "Medic Button", "", gm, nameof(GameManager.GetMedic), ChipColor, 20);
-        Rect(medic.gameObject).Place(new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(120, 120));
+        var medic = MakeButton(hud, "Medic Button", "", gm, nameof(GameManager.GetMedic), Chip, 20);
+        medic.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(120, 120));
         medic.shortcut = KeyCode.M;
         var plate = Box(medic.transform, "Plate", new Color(0.95f, 0.95f, 0.95f, 0.95f), 12f);
-        Rect(plate.gameObject).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(70, 70));
+        plate.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(70, 70));
         plate.raycastTarget = false;
-        var bar1 = Box(plate.transform, "Cross", Danger, 3f);
-        Rect(bar1.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 54));
+        var bar1 = Box(plate.transform, "Cross", Alert, 3f);
+        bar1.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 54));
         bar1.raycastTarget = false;
-        var bar2 = Box(plate.transform, "Cross", Danger, 3f);
-        Rect(bar2.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 20));
+        var bar2 = Box(plate.transform, "Cross", Alert, 3f);
+        bar2.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 20));
         bar2.raycastTarget = false;
-        var badge = Box(medic.transform, "Badge", Danger, 18f);
-        Rect(badge.gameObject).Place(new Vector2(1f, 0f), new Vector2(10, -10), new Vector2(42, 36), new Vector2(1f, 0f));
+        var badge = Box(medic.transform, "Badge", Alert, 18f);
+        badge.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(10, -10), new Vector2(42, 36), new Vector2(1f, 0f));
         badge.raycastTarget = false;
         gm.MedicText = Fill(Label(badge.transform, "Count", "0", 22, Color.white, TextAnchor.MiddleCenter, bold: true));
         var mHint = Label(medic.transform, "Hint", "MEDIC  [M]", 14, TextDim, TextAnchor.MiddleCenter, bold: true);
-        Rect(mHint.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(120, 20));
+        mHint.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(120, 20));
 
         // Crosshair: four ticks around the centre.
-        var cross = Ui(hud, "Crosshair");
-        Rect(cross).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        var cross = Node(hud, "Crosshair");
+        cross.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
         for (int i = 0; i < 4; i++)
         {
             var tick = Box(cross.transform, "Tick", new Color(1f, 1f, 1f, 0.85f));
             tick.raycastTarget = false;
             bool vertical = i < 2;
             float off = (i % 2 == 0 ? -1 : 1) * 12f;
-            Rect(tick.gameObject).Place(new Vector2(0.5f, 0.5f), vertical ? new Vector2(0, off) : new Vector2(off, 0),
+            tick.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), vertical ? new Vector2(0, off) : new Vector2(off, 0),
                 vertical ? new Vector2(2, 10) : new Vector2(10, 2));
         }
     }
 
     static GameObject Popup(Transform canvas, string name, string title, Color color, string detail, float y)
     {
-        var root = Ui(canvas, name);
-        Rect(root).Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(640, 120));
+        var root = Node(canvas, name);
+        root.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(640, 120));
         var t = Label(root.transform, "Title", title, 60, color, TextAnchor.MiddleCenter, bold: true);
-        Rect(t.gameObject).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640, 72));
+        t.gameObject.Rect().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640, 72));
         var d = Label(root.transform, "Detail", detail, 24, Accent, TextAnchor.MiddleCenter, bold: true);
-        Rect(d.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(640, 34));
+        d.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(640, 34));
         root.SetActive(false);
         return root;
     }
@@ -139,28 +129,28 @@ public static partial class MissionScene
     {
         var data = file.levels[slot];
         int level = LevelNumber(file.scene, slot);
-        var root = Box(canvas, "Briefing " + (slot + 1), Backdrop).gameObject;
-        Rect(root).Stretch();
-        var panel = Box(root.transform, "Panel", PanelColor, 18f);
-        Rect(panel.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 500));
+        var root = Box(canvas, "Briefing " + (slot + 1), Shade).gameObject;
+        root.Rect().Stretch();
+        var panel = Box(root.transform, "Panel", Dialog, 18f);
+        panel.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 500));
         var p = panel.transform;
         var bar = Box(p, "Accent", Accent, 3f);
-        Rect(bar.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(840, 6));
+        bar.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 0), new Vector2(840, 6));
         var area = Label(p, "Area", file.area.ToUpperInvariant(), 18, TextDim, TextAnchor.UpperLeft, bold: true);
-        Rect(area.gameObject).Place(Vector2.Zero, new Vector2(48, 30), new Vector2(500, 24));
+        area.gameObject.Rect().Place(Vector2.Zero, new Vector2(48, 30), new Vector2(500, 24));
         var title = Label(p, "Title", "MISSION BRIEFING", 42, Accent, TextAnchor.UpperLeft, bold: true);
-        Rect(title.gameObject).Place(Vector2.Zero, new Vector2(48, 54), new Vector2(744, 52));
-        var sub = Label(p, "Level", "LEVEL " + level + ":  " + data.name.ToUpperInvariant(), 24, TextLight, TextAnchor.UpperLeft, bold: true);
-        Rect(sub.gameObject).Place(Vector2.Zero, new Vector2(48, 110), new Vector2(744, 32));
+        title.gameObject.Rect().Place(Vector2.Zero, new Vector2(48, 54), new Vector2(744, 52));
+        var sub = Label(p, "Level", "LEVEL " + level + ":  " + data.name.ToUpperInvariant(), 24, TextMain, TextAnchor.UpperLeft, bold: true);
+        sub.gameObject.Rect().Place(Vector2.Zero, new Vector2(48, 110), new Vector2(744, 32));
         var rule = Box(p, "Rule", new Color(1f, 1f, 1f, 0.15f));
-        Rect(rule.gameObject).Place(Vector2.Zero, new Vector2(48, 152), new Vector2(744, 2));
-        var body = Label(p, "Briefing Text", data.briefing, 24, TextLight, TextAnchor.UpperLeft);
-        Rect(body.gameObject).Place(Vector2.Zero, new Vector2(48, 170), new Vector2(744, 170));
+        rule.gameObject.Rect().Place(Vector2.Zero, new Vector2(48, 152), new Vector2(744, 2));
+        var body = Label(p, "Briefing Text", data.briefing, 24, TextMain, TextAnchor.UpperLeft);
+        body.gameObject.Rect().Place(Vector2.Zero, new Vector2(48, 170), new Vector2(744, 170));
         body.gameObject.AddComponent<Typetext>().letterPause = LetterPause;
         var objective = Label(p, "Objective", "OBJECTIVE:  ELIMINATE " + data.kills + " HOSTILES", 22, Accent, TextAnchor.UpperLeft, bold: true);
-        Rect(objective.gameObject).Place(Vector2.Zero, new Vector2(48, 350), new Vector2(744, 30));
-        var start = MakeButton(p, "Start Button", "START MISSION", gm, nameof(GameManager.intsClose), Primary, 28);
-        Rect(start.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(340, 66));
+        objective.gameObject.Rect().Place(Vector2.Zero, new Vector2(48, 350), new Vector2(744, 30));
+        var start = MakeButton(p, "Start Button", "START MISSION", gm, nameof(GameManager.intsClose), AccentFill, 28);
+        start.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(340, 66));
         start.isDefault = true;
         root.SetActive(false);
         return root;
@@ -168,19 +158,19 @@ public static partial class MissionScene
 
     static GameObject BuildPause(Transform canvas, GameManager gm)
     {
-        var root = Box(canvas, "Pause Panel", Backdrop).gameObject;
-        Rect(root).Stretch();
-        var panel = Box(root.transform, "Panel", PanelColor, 18f);
-        Rect(panel.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 440));
+        var root = Box(canvas, "Pause Panel", Shade).gameObject;
+        root.Rect().Stretch();
+        var panel = Box(root.transform, "Panel", Dialog, 18f);
+        panel.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 440));
         var p = panel.transform;
-        var title = Label(p, "Title", "PAUSED", 58, TextLight, TextAnchor.MiddleCenter, bold: true);
-        Rect(title.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(440, 70));
+        var title = Label(p, "Title", "PAUSED", 58, TextMain, TextAnchor.MiddleCenter, bold: true);
+        title.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(440, 70));
         string[] labels = ["RESUME", "RESTART", "HOME"];
         string[] methods = [nameof(GameManager.Resume), nameof(GameManager.Restart), nameof(GameManager.Home)];
         for (int i = 0; i < 3; i++)
         {
-            var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? Primary : Secondary, 26);
-            Rect(b.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 140 + i * 82), new Vector2(320, 64));
+            var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? AccentFill : PlainButton, 26);
+            b.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 140 + i * 82), new Vector2(320, 64));
             if (i == 0)
             {
                 b.isDefault = true;
@@ -188,7 +178,7 @@ public static partial class MissionScene
             }
         }
         var hint = Label(p, "Hint", "ESC TO RESUME", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
-        Rect(hint.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(440, 24));
+        hint.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(440, 24));
         root.SetActive(false);
         return root;
     }
@@ -196,59 +186,59 @@ public static partial class MissionScene
     static GameObject BuildFailed(Transform canvas, GameManager gm)
     {
         var root = Box(canvas, "Failed Panel", new Color(0.18f, 0.02f, 0.02f, 0.6f)).gameObject;
-        Rect(root).Stretch();
-        var panel = Box(root.transform, "Panel", PanelColor, 18f);
-        Rect(panel.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
+        root.Rect().Stretch();
+        var panel = Box(root.transform, "Panel", Dialog, 18f);
+        panel.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 380));
         var p = panel.transform;
-        var bar = Box(p, "Accent", Danger, 3f);
-        Rect(bar.gameObject).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(620, 6));
-        var title = Label(p, "Title", "MISSION FAILED", 54, Danger, TextAnchor.MiddleCenter, bold: true);
-        Rect(title.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(580, 70));
-        var sub = Label(p, "Subtitle", "You were killed in action.", 24, TextLight, TextAnchor.MiddleCenter);
-        Rect(sub.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(580, 34));
-        var restart = MakeButton(p, "RESTART Button", "RESTART", gm, nameof(GameManager.Restart), Primary, 26);
-        Rect(restart.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(-125, -48), new Vector2(230, 66));
+        var bar = Box(p, "Accent", Alert, 3f);
+        bar.gameObject.Rect().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(620, 6));
+        var title = Label(p, "Title", "MISSION FAILED", 54, Alert, TextAnchor.MiddleCenter, bold: true);
+        title.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(580, 70));
+        var sub = Label(p, "Subtitle", "You were killed in action.", 24, TextMain, TextAnchor.MiddleCenter);
+        sub.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(580, 34));
+        var restart = MakeButton(p, "RESTART Button", "RESTART", gm, nameof(GameManager.Restart), AccentFill, 26);
+        restart.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-125, -48), new Vector2(230, 66));
         restart.isDefault = true;
-        var home = MakeButton(p, "HOME Button", "HOME", gm, nameof(GameManager.Home), Secondary, 26);
-        Rect(home.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(125, -48), new Vector2(230, 66));
+        var home = MakeButton(p, "HOME Button", "HOME", gm, nameof(GameManager.Home), PlainButton, 26);
+        home.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(125, -48), new Vector2(230, 66));
         root.SetActive(false);
         return root;
     }
 
     static GameObject BuildComplete(Transform canvas, GameManager gm, MissionLevelFile file, int slot, int level)
     {
-        var root = Box(canvas, "Complete Panel", Backdrop).gameObject;
-        Rect(root).Stretch();
-        var panel = Box(root.transform, "Panel", PanelColor, 18f);
-        Rect(panel.gameObject).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 540));
+        var root = Box(canvas, "Complete Panel", Shade).gameObject;
+        root.Rect().Stretch();
+        var panel = Box(root.transform, "Panel", Dialog, 18f);
+        panel.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680, 540));
         var p = panel.transform;
         var bar = Box(p, "Accent", Success, 3f);
-        Rect(bar.gameObject).Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(680, 6));
+        bar.gameObject.Rect().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(680, 6));
         var title = Label(p, "Title", "MISSION COMPLETE", 54, Success, TextAnchor.MiddleCenter, bold: true);
-        Rect(title.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(640, 70));
+        title.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(640, 70));
         string subtitle = slot >= 0 ? "LEVEL " + level + ":  " + file.levels[slot].name.ToUpperInvariant() : file.area.ToUpperInvariant();
-        var sub = Label(p, "Subtitle", subtitle, 24, TextLight, TextAnchor.MiddleCenter, bold: true);
-        Rect(sub.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(640, 32));
+        var sub = Label(p, "Subtitle", subtitle, 24, TextMain, TextAnchor.MiddleCenter, bold: true);
+        sub.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 108), new Vector2(640, 32));
 
         var rewards = Box(p, "Rewards", new Color(1f, 1f, 1f, 0.05f), 12f);
-        Rect(rewards.gameObject).Place(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(560, 230));
+        rewards.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(560, 230));
         string[] names = ["CASH EARNED", "GOLD EARNED", "HEAD SHOTS", "BODY-SHOT KILLS", "CASH BALANCE"];
         var values = new Text[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             float y = 18 + i * 42;
-            var n = Label(rewards.transform, names[i], names[i], 22, i == 4 ? TextDim : TextLight, TextAnchor.MiddleLeft, bold: true);
-            Rect(n.gameObject).Place(Vector2.Zero, new Vector2(28, y), new Vector2(320, 36));
-            values[i] = Label(rewards.transform, names[i] + " Value", "0", 26, i < 2 ? Accent : TextLight, TextAnchor.MiddleRight, bold: true);
-            Rect(values[i].gameObject).Place(new Vector2(1f, 0f), new Vector2(-28, y), new Vector2(200, 36));
+            var n = Label(rewards.transform, names[i], names[i], 22, i == 4 ? TextDim : TextMain, TextAnchor.MiddleLeft, bold: true);
+            n.gameObject.Rect().Place(Vector2.Zero, new Vector2(28, y), new Vector2(320, 36));
+            values[i] = Label(rewards.transform, names[i] + " Value", "0", 26, i < 2 ? Accent : TextMain, TextAnchor.MiddleRight, bold: true);
+            values[i].gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-28, y), new Vector2(200, 36));
         }
 
         string[] labels = ["NEXT", "RESTART", "HOME"];
         string[] methods = [nameof(GameManager.NextLevel), nameof(GameManager.Restart), nameof(GameManager.Home)];
         for (int i = 0; i < 3; i++)
         {
-            var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? Primary : Secondary, 26);
-            Rect(b.gameObject).Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 200, -40), new Vector2(184, 64));
+            var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? AccentFill : PlainButton, 26);
+            b.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 200, -40), new Vector2(184, 64));
             b.isDefault = i == 0;
         }
         root.SetActive(false);
@@ -259,54 +249,9 @@ public static partial class MissionScene
         return root;
     }
 
-    // ---------- UI helpers ----------
-
-    static GameObject Ui(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-
-    static Image Box(Transform parent, string name, Color color, float radius = 0f)
-    {
-        var img = Ui(parent, name).AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        return img;
-    }
-
-    static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor alignment, bool bold = false)
-    {
-        var t = Ui(parent, name).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = alignment;
-        t.bold = bold;
-        t.shadow = true;
-        return t;
-    }
-
-    /// <summary>Makes a label fill its parent.</summary>
-    static Text Fill(Text t)
-    {
-        Rect(t.gameObject).Stretch();
-        return t;
-    }
-
-    static Button MakeButton(Transform parent, string name, string label, Component target, string method, Color fill, int fontSize)
-    {
-        var img = Box(parent, name, fill, 12f);
-        var b = img.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.OnClick(target, method);
-        if (label.Length > 0) Fill(Label(img.transform, "Label", label, fontSize, Color.white, TextAnchor.MiddleCenter, bold: true));
-        return b;
-    }
+    // The mission's buttons: a flat fill, rounder than the menu's, with a white shadowed label.
+    static Button MakeButton(Transform parent, string name, string label, Component target, string method, Color fill, int fontSize) =>
+        FillButton(parent, name, label, fill, 12f, fontSize, target, method, labelColor: Color.white, shadow: true);
 
     /// <summary>The kills-remaining read-out; formats only when the count changes.</summary>
     public sealed class KillsReadout : GameBehaviour

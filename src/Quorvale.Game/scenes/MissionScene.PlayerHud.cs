@@ -3,6 +3,7 @@
 using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Player;
+using static Quorvale.Game.Art.UiKit;
 
 namespace Quorvale.Game.Scenes;
 
@@ -12,16 +13,16 @@ public static partial class MissionScene
     static void BuildPlayerHud(Transform hud, PlayerRig.Parts rig)
     {
         var fp = rig.health;
-        var chip = Box(hud, "Health", ChipColor, 12f);
-        Rect(chip.gameObject).Place(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(330, 86), new Vector2(0f, 1f));
+        var chip = Box(hud, "Health", Chip, 12f);
+        chip.gameObject.Rect().Place(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(330, 86), new Vector2(0f, 1f));
         var cap = Label(chip.transform, "Caption", "HEALTH", 17, TextDim, TextAnchor.UpperLeft, bold: true);
-        Rect(cap.gameObject).Place(Vector2.Zero, new Vector2(18, 12), new Vector2(120, 24));
+        cap.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 12), new Vector2(120, 24));
         var small = Label(chip.transform, "Hit Points Small", "100", 17, TextDim, TextAnchor.UpperRight, bold: true);
-        Rect(small.gameObject).Place(new Vector2(1f, 0f), new Vector2(-18, 12), new Vector2(80, 24), new Vector2(1f, 0f));
-        var big = Label(chip.transform, "Hit Points", "100", 40, TextLight, TextAnchor.MiddleLeft, bold: true);
-        Rect(big.gameObject).Place(Vector2.Zero, new Vector2(18, 38), new Vector2(90, 42));
-        var bar = Ui(chip.transform, "Health Bar").AddComponent<Slider>();
-        Rect(bar.gameObject).Place(Vector2.Zero, new Vector2(110, 50), new Vector2(200, 18));
+        small.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-18, 12), new Vector2(80, 24), new Vector2(1f, 0f));
+        var big = Label(chip.transform, "Hit Points", "100", 40, TextMain, TextAnchor.MiddleLeft, bold: true);
+        big.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 38), new Vector2(90, 42));
+        var bar = Node(chip.transform, "Health Bar").AddComponent<Slider>();
+        bar.gameObject.Rect().Place(Vector2.Zero, new Vector2(110, 50), new Vector2(200, 18));
         bar.minValue = 0f;
         bar.maxValue = 100f;
         bar.interactable = false;
@@ -32,17 +33,17 @@ public static partial class MissionScene
         fp.Health = bar;
         fp.HealthText = big;
         fp.HealthText2 = small;
-        fp.healthTextColor = TextLight;
+        fp.healthTextColor = TextMain;
         fp.healthTextColor2 = TextDim;
 
         var medic = Label(hud, "Medic Picked", "+30 HEALTH", 34, Success, TextAnchor.MiddleCenter, bold: true);
-        Rect(medic.gameObject).Place(new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(480, 48));
+        medic.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(480, 48));
         medic.gameObject.SetActive(false);
         fp.MedicText = medic.gameObject;
 
         // Damage direction: an edge of the screen lights up on the side the shot came from.
-        var marks = Ui(hud, "Damage Direction");
-        Rect(marks).Stretch();
+        var marks = Node(hud, "Damage Direction");
+        marks.Rect().Stretch();
         var ind = marks.AddComponent<DamageIndicator>();
         ind.player = fp;
         ind.view = rig.mainCamera.transform;
@@ -53,12 +54,12 @@ public static partial class MissionScene
 
         // Room the weapon read-outs fill in: ammunition and weapon name beside the medic button, the zoom slider
         // on the right edge, the scope over the whole view.
-        var readouts = Ui(hud, "Weapon Readouts");
-        Rect(readouts).Place(new Vector2(1f, 1f), new Vector2(-168, -24), new Vector2(320, 96), new Vector2(1f, 1f));
-        var zoomArea = Ui(hud, "Zoom Area");
-        Rect(zoomArea).Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(48, 300));
-        var scopeArea = Ui(hud, "Scope Area");
-        Rect(scopeArea).Stretch();
+        var readouts = Node(hud, "Weapon Readouts");
+        readouts.Rect().Place(new Vector2(1f, 1f), new Vector2(-168, -24), new Vector2(320, 96), new Vector2(1f, 1f));
+        var zoomArea = Node(hud, "Zoom Area");
+        zoomArea.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(48, 300));
+        var scopeArea = Node(hud, "Scope Area");
+        scopeArea.Rect().Stretch();
         scopeArea.transform.SetAsFirstSibling();
     }
 
@@ -66,7 +67,7 @@ public static partial class MissionScene
     {
         var img = Box(parent, name, new Color(0.95f, 0.15f, 0.1f, 0f), 4f);
         img.raycastTarget = false;
-        Rect(img.gameObject).Place(anchor, pos, size);
+        img.gameObject.Rect().Place(anchor, pos, size);
         return img;
     }
 
@@ -81,7 +82,7 @@ public static partial class MissionScene
     {
         var img = Box(canvas, name, Color.clear);
         img.raycastTarget = false;
-        Rect(img.gameObject).Stretch();
+        img.gameObject.Rect().Stretch();
         var f = img.gameObject.AddComponent<ScreenFade>();
         f.image = img;
         return f;

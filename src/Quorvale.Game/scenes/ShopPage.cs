@@ -3,7 +3,7 @@ using System.Globalization;
 using Quorvale.Game.Flow;
 using Quorvale.Game.Package;
 using Quorvale.Platform;
-using static Quorvale.Game.Scenes.ShopWidgets;
+using static Quorvale.Game.Art.UiKit;
 
 namespace Quorvale.Game.Scenes;
 
@@ -16,7 +16,7 @@ public static class ShopPage
     {
         if (page.GetComponent<RectTransform>() is null) page.AddComponent<RectTransform>().Stretch();
         var root = Fill(page, "Shop");
-        root.AddComponent<Image>().color = Backdrop;
+        root.AddComponent<Image>().color = Dialog;
         var content = Centered(root, "Content");
 
         ui.GunsView.Clear();
@@ -52,21 +52,21 @@ public static class ShopPage
 
     static void BuildHeader(GameObject root, out Button dailyButton, out GameObject badge)
     {
-        var bar = Panel(root, "Header", 0, 0, 1280, 72, Bar).gameObject;
+        var bar = Box(root, "Header", 0, 0, 1280, 72, Shade).gameObject;
         Label(bar, "Title", 28, 0, 300, 72, "ARMOURY", 34, TextMain, TextAnchor.MiddleLeft, true);
         Label(bar, "Hint", 236, 0, 380, 72, "Buy and equip your weapons for the next mission", 14, TextDim);
         Readout(bar, "Cash", 636, ShopArt.CashIcon(), "TotalScore", 140);
         Readout(bar, "Gold", 832, ShopArt.GoldIcon(), "TotalGold", 90);
         Readout(bar, "Medic", 978, ShopArt.MedicIcon(), "Medic", 70);
-        dailyButton = ShopWidgets.Button(bar, "Daily Reward", 1108, 16, 150, 40, "DAILY REWARD", AccentDeep, null, "", fontSize: 14);
-        badge = Panel(dailyButton.gameObject, "Claimable", 138, -6, 18, 18, new Color(0.9f, 0.2f, 0.15f), 9f).gameObject;
+        dailyButton = FillButton(bar, "Daily Reward", 1108, 16, 150, 40, "DAILY REWARD", AccentDeep, null, "", fontSize: 14);
+        badge = Box(dailyButton.gameObject, "Claimable", 138, -6, 18, 18, new Color(0.9f, 0.2f, 0.15f), 9f).gameObject;
         badge.GetComponent<Image>()!.raycastTarget = false;
         Label(badge, "Mark", 0, 0, 18, 18, "!", 13, TextMain, TextAnchor.MiddleCenter, true);
     }
 
     static void Readout(GameObject parent, string name, float x, Texture2D icon, string key, float width)
     {
-        var box = Panel(parent, name, x, 16, width + 44, 40, new Color(1f, 1f, 1f, 0.06f), 6f).gameObject;
+        var box = Box(parent, name, x, 16, width + 44, 40, new Color(1f, 1f, 1f, 0.06f), 6f).gameObject;
         box.GetComponent<Image>()!.raycastTarget = false;
         Picture(box, "Icon", 6, 5, 30, 30, icon);
         var t = Label(box, "Value", 42, 0, width - 4, 40, "0", 20, TextMain, TextAnchor.MiddleLeft, true);
@@ -78,10 +78,10 @@ public static class ShopPage
     static (GameObject smgTab, GameObject sniperTab) BuildTabs(GameObject root, UIManager ui)
     {
         var row = Node(root, "Tabs", GridX, 84, 972, 44);
-        ShopWidgets.Button(row, "SMG Tab", 0, 0, 250, 44, "SUB-MACHINE GUNS", PlainButton, ui, nameof(UIManager.gunsView), "Smg");
-        ShopWidgets.Button(row, "Sniper Tab", 262, 0, 250, 44, "SNIPER RIFLES", PlainButton, ui, nameof(UIManager.gunsView), "Sniper");
-        var smgOn = Panel(row, "SMG Selected", 0, 40, 250, 4, Accent).gameObject;
-        var sniperOn = Panel(row, "Sniper Selected", 262, 40, 250, 4, Accent).gameObject;
+        FillButton(row, "SMG Tab", 0, 0, 250, 44, "SUB-MACHINE GUNS", PlainButton, ui, nameof(UIManager.gunsView), "Smg");
+        FillButton(row, "Sniper Tab", 262, 0, 250, 44, "SNIPER RIFLES", PlainButton, ui, nameof(UIManager.gunsView), "Sniper");
+        var smgOn = Box(row, "SMG Selected", 0, 40, 250, 4, Accent).gameObject;
+        var sniperOn = Box(row, "Sniper Selected", 262, 40, 250, 4, Accent).gameObject;
         smgOn.GetComponent<Image>()!.raycastTarget = false;
         sniperOn.GetComponent<Image>()!.raycastTarget = false;
         return (smgOn, sniperOn);
@@ -107,7 +107,7 @@ public static class ShopPage
     static void BuildCard(GameObject grid, UIManager ui, WeaponInfo w, float x, float y,
         out GameObject? lockObj, out GameObject ownedObj, out GameObject equipped)
     {
-        var card = Panel(grid, "Card " + w.equipValue, x, y, CardW, CardH, Card, 8f).gameObject;
+        var card = Box(grid, "Card " + w.equipValue, x, y, CardW, CardH, Card, 8f).gameObject;
         Outline(card, "Edge", 0, 0, CardW, CardH, CardEdge, 1f, 8f);
         Label(card, "Name", 12, 6, 210, 24, w.displayName, 18, TextMain, TextAnchor.MiddleLeft, true);
         Label(card, "Kind", 12, 30, 156, 16, Describe(w), 12, TextDim);
@@ -117,15 +117,15 @@ public static class ShopPage
         {
             float by = 118 + s * 16;
             Label(card, WeaponCatalog.StatNames[s], 12, by, 76, 14, WeaponCatalog.StatNames[s], 12, TextDim);
-            Panel(card, "Bar Back", 92, by + 3, 130, 8, new Color(1f, 1f, 1f, 0.10f), 3f).raycastTarget = false;
+            Box(card, "Bar Back", 92, by + 3, 130, 8, new Color(1f, 1f, 1f, 0.10f), 3f).raycastTarget = false;
             float v = WeaponCatalog.Bar(w, (WeaponStat)s);
-            Panel(card, "Bar", 92, by + 3, 130 * v, 8, Accent, 3f).raycastTarget = false;
+            Box(card, "Bar", 92, by + 3, 130 * v, 8, Accent, 3f).raycastTarget = false;
         }
 
         ownedObj = Node(card, "Owned", 0, 0, CardW, CardH);
         Tag(ownedObj, "Owned Tag", CardW - 70, 28, 60, w.isFree ? "FREE" : "OWNED", Owned);
         string equipMethod = w.kind == WeaponKind.SubMachineGun ? nameof(UIManager.SmgEquip) : nameof(UIManager.SniperEquip);
-        ShopWidgets.Button(ownedObj, "Equip", 12, 204, CardW - 24, 38, "EQUIP", PlainButton, ui, equipMethod, w.equipValue);
+        FillButton(ownedObj, "Equip", 12, 204, CardW - 24, 38, "EQUIP", PlainButton, ui, equipMethod, w.equipValue);
 
         lockObj = null;
         if (!w.isFree)
@@ -140,8 +140,8 @@ public static class ShopPage
         // The mark covers the equip button: the equipped weapon needs no second press.
         equipped = Node(card, "Equipped", 0, 0, CardW, CardH);
         Outline(equipped, "Frame", 0, 0, CardW, CardH, Accent, 2f, 8f);
-        var plate = Panel(equipped, "Plate", 12, 204, CardW - 24, 38, Accent, 6f).gameObject;
-        Label(plate, "Text", 0, 0, CardW - 24, 38, "EQUIPPED", 16, new Color(0.08f, 0.06f, 0.02f), TextAnchor.MiddleCenter, true);
+        var plate = Box(equipped, "Plate", 12, 204, CardW - 24, 38, Accent, 6f).gameObject;
+        Label(plate, "Text", 0, 0, CardW - 24, 38, "EQUIPPED", 16, Ink, TextAnchor.MiddleCenter, true);
         equipped.SetActive(false);
     }
 
@@ -160,7 +160,7 @@ public static class ShopPage
 
     static void BuildSidePanel(GameObject root, UIManager ui)
     {
-        var side = Panel(root, "Medic Kits", 1016, 84, 236, 318, Card, 8f).gameObject;
+        var side = Box(root, "Medic Kits", 1016, 84, 236, 318, Card, 8f).gameObject;
         Picture(side, "Icon", 12, 10, 32, 32, ShopArt.MedicIcon());
         Label(side, "Title", 52, 10, 170, 32, "MEDIC KITS", 18, TextMain, TextAnchor.MiddleLeft, true);
         Label(side, "Hint", 12, 44, 212, 16, "Refill your health during a mission", 12, TextDim);
@@ -169,13 +169,13 @@ public static class ShopPage
         for (int k = 1; k <= 3; k++)
         {
             float y = 70 + (k - 1) * 82;
-            Panel(side, "Pack " + k, 8, y, 220, 74, new Color(1f, 1f, 1f, 0.05f), 6f).raycastTarget = false;
+            Box(side, "Pack " + k, 8, y, 220, 74, new Color(1f, 1f, 1f, 0.05f), 6f).raycastTarget = false;
             Label(side, "Pack Name " + k, 18, y + 4, 200, 24, kits[k - 1] == 1 ? "1 KIT" : kits[k - 1] + " KITS", 15, TextMain, TextAnchor.MiddleLeft, true);
             PriceButton(side, "Medic Cash " + k, 16, y + 30, 110, 36, ShopArt.CashIcon(), Money(cash[k - 1]), CashButton, ui, nameof(UIManager.CashMedic), null, k);
             PriceButton(side, "Medic Gold " + k, 132, y + 30, 88, 36, ShopArt.GoldIcon(), k.ToString(CultureInfo.InvariantCulture), GoldButton, ui, nameof(UIManager.GoldMedic), null, k);
         }
 
-        var free = Panel(root, "Free Currency", 1016, 414, 236, 126, Card, 8f).gameObject;
+        var free = Box(root, "Free Currency", 1016, 414, 236, 126, Card, 8f).gameObject;
         Label(free, "Title", 12, 8, 212, 28, "FREE CURRENCY", 18, TextMain, TextAnchor.MiddleLeft, true);
         PriceButton(free, "Free Cash", 12, 42, 212, 34, ShopArt.CashIcon(), "FREE CASH", CashButton, ui, nameof(UIManager.freecash), "cash");
         PriceButton(free, "Free Gold", 12, 82, 212, 34, ShopArt.GoldIcon(), "FREE GOLD", GoldButton, ui, nameof(UIManager.freecash), "gold");
@@ -183,11 +183,11 @@ public static class ShopPage
 
     static void BuildFooter(GameObject root, UIManager ui)
     {
-        var back = ShopWidgets.Button(root, "Back", GridX, 668, 160, 42, "BACK", PlainButton, ui, "Back", "back");
+        var back = FillButton(root, "Back", GridX, 668, 160, 42, "BACK", PlainButton, ui, "Back", "back");
         back.shortcut = KeyCode.Escape;
-        ShopWidgets.Button(root, "Next", 1092, 668, 160, 42, "NEXT", AccentDeep, ui, nameof(UIManager.SmgEquip), "Next");
+        FillButton(root, "Next", 1092, 668, 160, 42, "NEXT", AccentDeep, ui, nameof(UIManager.SmgEquip), "Next");
 
-        var toast = Panel(root, "Shop Message", 440, 668, 400, 42, new Color(0f, 0f, 0f, 0.75f), 8f).gameObject;
+        var toast = Box(root, "Shop Message", 440, 668, 400, 42, new Color(0f, 0f, 0f, 0.75f), 8f).gameObject;
         toast.GetComponent<Image>()!.raycastTarget = false;
         ui.ShopMessage = Label(toast, "Text", 0, 0, 400, 42, "", 17, Accent, TextAnchor.MiddleCenter, true);
         ui.ShopMessagePanel = toast;
@@ -198,7 +198,7 @@ public static class ShopPage
     {
         var popup = Fill(root, "Low Cash");
         popup.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
-        var box = Panel(Centered(popup, "Centre"), "Box", 380, 270, 520, 150, new Color(0.16f, 0.08f, 0.07f, 0.97f), 10f).gameObject;
+        var box = Box(Centered(popup, "Centre"), "Box", 380, 270, 520, 150, new Color(0.16f, 0.08f, 0.07f, 0.97f), 10f).gameObject;
         Outline(box, "Edge", 0, 0, 520, 150, Locked, 2f, 10f);
         Label(box, "Title", 0, 28, 520, 40, "NOT ENOUGH FUNDS", 28, TextMain, TextAnchor.MiddleCenter, true);
         Label(box, "Hint", 0, 78, 520, 30, "Earn cash and gold with head shots and kills in missions.", 15, TextDim, TextAnchor.MiddleCenter);

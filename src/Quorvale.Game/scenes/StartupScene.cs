@@ -2,7 +2,7 @@
 using System.Numerics;
 using Quorvale.Game.Flow;
 using Quorvale.Platform;
-using static Quorvale.Game.Flow.MenuKit;
+using static Quorvale.Game.Art.UiKit;
 
 namespace Quorvale.Game.Scenes;
 
