@@ -158,7 +158,8 @@ public static class Program
     {
         const int WarmUp = 10;
         readonly double[] ms = new double[frames];
-        long bytesAtWarm = -1, bytesAtEnd;
+        // The second half shows the steady state: start-up and a briefing typing itself out fall in the first.
+        long bytesAtWarm = -1, bytesAtHalf = -1, bytesAtEnd;
         int gcAtWarm, recorded;
 
         public void Record(int frame, double frameMs)
@@ -166,6 +167,7 @@ public static class Program
             ms[frame] = frameMs;
             recorded = frame + 1;
             if (frame == WarmUp - 1) { bytesAtWarm = GC.GetAllocatedBytesForCurrentThread(); gcAtWarm = GC.CollectionCount(0); }
+            if (frame == frames / 2 - 1) bytesAtHalf = GC.GetAllocatedBytesForCurrentThread();
             bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
         }
 
@@ -178,8 +180,10 @@ public static class Program
             double median = s[s.Length / 2], p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
             string alloc = bytesAtWarm < 0 || recorded <= WarmUp ? "n/a"
                 : ((bytesAtEnd - bytesAtWarm) / (recorded - WarmUp)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string half = bytesAtHalf < 0 || recorded < frames ? "n/a"
+                : ((bytesAtEnd - bytesAtHalf) / (recorded - frames / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Console.WriteLine(FormattableString.Invariant(
-                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, allocated {alloc} B/frame after warm-up, gen0 GCs {GC.CollectionCount(0) - gcAtWarm}"));
+                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, allocated {alloc} B/frame after warm-up ({half} over the second half), gen0 GCs {GC.CollectionCount(0) - gcAtWarm}"));
         }
     }
 }

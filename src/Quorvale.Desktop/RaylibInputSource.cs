@@ -27,6 +27,7 @@ public sealed class RaylibInputSource : IInputSource
     readonly StringBuilder typed = new(16);
     string typedText = "";
     bool firstPoll = true;
+    static readonly string[] OneChar = BuildOneChar();
     bool locked;
     bool padAvailable;
     Vector2 mousePos, mouseDelta, scroll;
@@ -49,7 +50,8 @@ public sealed class RaylibInputSource : IInputSource
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) { if (c < 0xD800 || c > 0xDFFF) typed.Append((char)c); }
             else if (c < 0x110000) typed.Append(char.ConvertFromUtf32(c));
-        typedText = typed.Length == 0 ? "" : typed.ToString();
+        // A held key repeats its character every few frames: one plain character takes a string made once.
+        typedText = typed.Length == 0 ? "" : typed.Length == 1 && typed[0] < OneChar.Length ? OneChar[typed[0]] : typed.ToString();
 
         mousePos = Raylib.GetMousePosition();
         // The first reading jumps from the origin to the cursor; it is not movement.
@@ -107,6 +109,13 @@ public sealed class RaylibInputSource : IInputSource
         for (int i = 1; i < keys.Length; i++)
             if (keys[i] == k) return (KeyCode)i;
         return KeyCode.None;
+    }
+
+    static string[] BuildOneChar()
+    {
+        var t = new string[128];
+        for (int c = 0; c < t.Length; c++) t[c] = ((char)c).ToString();
+        return t;
     }
 
     static KeyboardKey[] BuildKeyTable()

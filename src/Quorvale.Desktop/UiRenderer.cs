@@ -209,7 +209,7 @@ public sealed class UiRenderer : IDisposable
             var p = TextLayout.LinePosition(it.rect, text.alignment, line.width, lh, i, lines.Count);
             // Whole pixels keep glyphs loaded at their drawn size sharp.
             var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y + glyphTop));
-            var bytes = line.backendData as byte[] ?? Utf8(line);
+            var bytes = ReferenceEquals(line.backendText, line.text) && line.backendData is byte[] made ? made : Utf8(line);
             fixed (byte* b = bytes)
             {
                 if (text.shadow) Raylib.DrawTextEx(font, (sbyte*)b, pos + new Vector2(sh, sh), px, spacing, shadowCol);
@@ -218,11 +218,15 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    // NUL-terminated UTF-8 of a line; a reused line's old buffer is written over when the new text fits.
     static byte[] Utf8(TextLine line)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line.text) + 1];
+        int n = Encoding.UTF8.GetByteCount(line.text);
+        if (line.backendData is not byte[] bytes || bytes.Length < n + 1) bytes = new byte[n + 1];
         Encoding.UTF8.GetBytes(line.text, 0, line.text.Length, bytes, 0);
+        bytes[n] = 0;
         line.backendData = bytes;
+        line.backendText = line.text;
         return bytes;
     }
 

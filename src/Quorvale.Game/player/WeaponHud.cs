@@ -27,6 +27,8 @@ public class WeaponHud : GameBehaviour
     public const string CatchBreathText = "CATCHING BREATH";
 
     int shownLeft = int.MinValue, shownAmmo = int.MinValue;
+    // The counters change with every shot; their texts are made once.
+    static readonly NumberText Rounds = new(1000), Reserve = new(1000, "/ ");
     WeaponBehavior? shownWeapon;
     float shownGap = -1f;
     float shownBreath = -1f;
@@ -73,8 +75,8 @@ public class WeaponHud : GameBehaviour
         {
             shownLeft = w.bulletsLeft;
             shownAmmo = w.ammo;
-            if (ammoText is not null) ammoText.text = w.unarmed ? "" : w.bulletsLeft.ToString();
-            if (reserveText is not null) reserveText.text = w.unarmed ? "" : "/ " + w.ammo;
+            if (ammoText is not null) ammoText.text = w.unarmed ? "" : Rounds[w.bulletsLeft];
+            if (reserveText is not null) reserveText.text = w.unarmed ? "" : Reserve[w.ammo];
         }
 
         if (sniper && w.zoomVal is { } zs && Time.timeScale > 0f)

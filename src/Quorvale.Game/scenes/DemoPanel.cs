@@ -28,6 +28,12 @@ public sealed class DemoPanel : GameBehaviour
     /// <summary>How many times a read-out was formatted (they change only when their number does).</summary>
     public int formatCount { get; private set; }
 
+    // The often-changing counters take their texts from tables made once.
+    static readonly NumberText FpsTexts = new(1000, "FPS "), TimeTexts = new(600, "Time ", " s"),
+        ShotTexts = new(1000, "Shots fired "), PercentTexts = new(101, "", " %");
+    NumberText? agentTexts;
+    int agentTextsFor = -1;
+
     public static DemoPanel Build(DemoController controller)
     {
         var root = new GameObject("Demo Canvas");
@@ -107,10 +113,10 @@ public sealed class DemoPanel : GameBehaviour
             fpsWindow = 0f;
             fpsFrames = 0;
         }
-        if (fps != shownFps) { shownFps = fps; fpsText.text = "FPS " + fps; formatCount++; }
+        if (fps != shownFps) { shownFps = fps; fpsText.text = FpsTexts[fps]; formatCount++; }
 
         int secs = (int)Time.timeSinceLevelLoad;
-        if (secs != shownTime) { shownTime = secs; timeText.text = "Time " + secs + " s"; formatCount++; }
+        if (secs != shownTime) { shownTime = secs; timeText.text = TimeTexts[secs]; formatCount++; }
 
         var walkers = controller.walkers;
         int moving = 0;
@@ -119,7 +125,13 @@ public sealed class DemoPanel : GameBehaviour
         {
             shownAgents = walkers.Length;
             shownMoving = moving;
-            agentText.text = "Agents " + walkers.Length + ", " + moving + " walking";
+            // Agents come and go rarely, their walking often: one table of texts per number of agents.
+            if (agentTexts is null || agentTextsFor != walkers.Length)
+            {
+                agentTextsFor = walkers.Length;
+                agentTexts = new NumberText(walkers.Length + 1, "Agents " + walkers.Length + ", ", " walking");
+            }
+            agentText.text = agentTexts[moving];
             formatCount++;
         }
 
@@ -133,13 +145,13 @@ public sealed class DemoPanel : GameBehaviour
         }
 
         int shots = controller.showcase.shots;
-        if (shots != shownShots) { shownShots = shots; shotText.text = "Shots fired " + shots; formatCount++; }
+        if (shots != shownShots) { shownShots = shots; shotText.text = ShotTexts[shots]; formatCount++; }
 
         int vol = (int)MathF.Round(AudioListener.volume * 100f);
         if (vol != shownVolume)
         {
             shownVolume = vol;
-            volumeText.text = vol + " %";
+            volumeText.text = PercentTexts[vol];
             if (!volume.isDragging) volume.SetValueWithoutNotify(AudioListener.volume);
             formatCount++;
         }

@@ -19,9 +19,15 @@ public sealed class AudioSystem : EngineSystem
     readonly List<AudioSource> sources = new(64);
     readonly List<AudioListener> listeners = new(2);
     readonly List<Voice> live = new(64);
-    readonly Stack<Voice> pool = new();
+    readonly Stack<Voice> pool = new(64);
 
     public override int Order => 100;
+
+    public AudioSystem()
+    {
+        // Voices made up front: a burst of shots takes them from the pool rather than making new ones mid-play.
+        for (int i = 0; i < 32; i++) pool.Push(new Voice());
+    }
 
     /// <summary>Voices sounding or waiting to start.</summary>
     public int VoiceCount => live.Count;

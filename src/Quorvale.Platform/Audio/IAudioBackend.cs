@@ -30,9 +30,17 @@ public sealed class NullAudioBackend : IAudioBackend
 {
     public readonly record struct VoiceState(string clip, float volume, float pitch, float pan, bool loop, bool paused);
 
+    /// <summary>Most plays kept in <see cref="Played"/>; past it the older half is dropped, so a long run stays bounded.</summary>
+    public const int RecordLimit = 4096;
+
+    /// <summary>The plays asked for, oldest first (empty when made without a record).</summary>
     public readonly List<(string clip, float volume, float pitch, float pan)> Played = new();
-    readonly Dictionary<int, VoiceState> voices = new();
+    readonly Dictionary<int, VoiceState> voices = new(64);
+    readonly bool record;
     int next;
+
+    /// <param name="record">Keep a record of plays in <see cref="Played"/>; the host's default backend keeps none.</param>
+    public NullAudioBackend(bool record = true) => this.record = record;
 
     public bool Available => false;
     public string? Problem => null;
@@ -43,7 +51,11 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
     {
-        Played.Add((clip.name, volume, pitch, pan));
+        if (record)
+        {
+            if (Played.Count >= RecordLimit) Played.RemoveRange(0, RecordLimit / 2);
+            Played.Add((clip.name, volume, pitch, pan));
+        }
         voices[++next] = new VoiceState(clip.name, volume, pitch, pan, loop, false);
         return next;
     }

@@ -71,7 +71,7 @@ public sealed class GameHost : IDisposable
         Settings = this.options.Settings ?? StoredSettings.InMemory();
         StoredSettings.Current = Settings;
         Input = new InputState(this.options.Input ?? new ScriptedInput(), Settings);
-        Audio = this.options.Audio ?? new NullAudioBackend();
+        Audio = this.options.Audio ?? new NullAudioBackend(record: false); // nobody reads the default's record
         Services = this.options.Services ?? new PlatformServices();
     }
 

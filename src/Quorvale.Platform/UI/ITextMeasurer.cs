@@ -39,14 +39,24 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
 /// <summary>One wrapped line of a <see cref="Text"/>, measured once.</summary>
 public sealed class TextLine
 {
-    public readonly string text;
-    public readonly float width;
-    /// <summary>Renderer cache (the line in the form the drawing library takes).</summary>
+    // Set again only when a Text lays out anew and takes this line back from its spares.
+    public string text { get; private set; }
+    public float width { get; private set; }
+    /// <summary>Renderer cache (the line in the form the drawing library takes); it belongs to <see cref="backendText"/>.</summary>
     public object? backendData;
+    /// <summary>The text <see cref="backendData"/> was made from; differs from <see cref="text"/> once the line is reused.</summary>
+    public string? backendText;
 
     public TextLine(string text, float width)
     {
         this.text = text;
         this.width = width;
+    }
+
+    internal TextLine Set(string text, float width)
+    {
+        this.text = text;
+        this.width = width;
+        return this;
     }
 }

@@ -13,7 +13,11 @@ public static class TextLayout
             && (!wrap || MathF.Abs(t.cacheWidth - width) < 0.5f)
             && string.Equals(t.cacheText, s, StringComparison.Ordinal))
             return t.lines;
-        Wrap(s, wrap ? width : float.PositiveInfinity, pixelSize, t.bold, measurer, t.lines);
+        // The lines just drawn stay untouched (a caller may hold one); the older spares are reused.
+        var spare = t.spareLines;
+        int reusable = spare.Count;
+        for (int i = 0; i < t.lines.Count; i++) spare.Add(t.lines[i]);
+        Wrap(s, wrap ? width : float.PositiveInfinity, pixelSize, t.bold, measurer, t.lines, spare, reusable);
         t.cacheText = s;
         t.cachePx = pixelSize;
         t.cacheWidth = width;
@@ -24,27 +28,51 @@ public static class TextLayout
     }
 
     /// <summary>Greedy word wrap: one line per '\n', breaking at spaces, and inside a word only when the word alone is too wide.</summary>
-    public static void Wrap(string text, float maxWidth, int pixelSize, bool bold, ITextMeasurer m, List<TextLine> into)
+    public static void Wrap(string text, float maxWidth, int pixelSize, bool bold, ITextMeasurer m, List<TextLine> into) =>
+        Wrap(text, maxWidth, pixelSize, bold, m, into, null, 0);
+
+    // spare[0 .. reusable) may be taken for the new lines; whatever is taken leaves the spares.
+    static void Wrap(string text, float maxWidth, int pixelSize, bool bold, ITextMeasurer m, List<TextLine> into,
+        List<TextLine>? spare, int reusable)
     {
         into.Clear();
+        var lines = new LineSink(into, spare, reusable);
         int start = 0;
         while (true)
         {
             int nl = text.IndexOf('\n', start);
             int end = nl < 0 ? text.Length : nl;
             if (end > start && text[end - 1] == '\r') end--;
-            Paragraph(text.Substring(start, end - start), maxWidth, pixelSize, bold, m, into);
+            Paragraph(text.Substring(start, end - start), maxWidth, pixelSize, bold, m, ref lines);
             if (nl < 0) break;
             start = nl + 1;
         }
+        lines.Finish();
     }
 
-    static void Paragraph(string para, float maxWidth, int px, bool bold, ITextMeasurer m, List<TextLine> into)
+    /// <summary>Adds lines to a layout, taking them from the spares while there are any.</summary>
+    struct LineSink(List<TextLine> into, List<TextLine>? spare, int reusable)
+    {
+        int taken;
+
+        public void Add(string text, float width)
+        {
+            if (spare is not null && taken < reusable) into.Add(spare[taken++].Set(text, width));
+            else into.Add(new TextLine(text, width));
+        }
+
+        public readonly void Finish()
+        {
+            if (spare is not null && taken > 0) spare.RemoveRange(0, taken);
+        }
+    }
+
+    static void Paragraph(string para, float maxWidth, int px, bool bold, ITextMeasurer m, ref LineSink into)
     {
         float full = m.Measure(para, px, bold);
         if (full <= maxWidth || para.Length == 0)
         {
-            into.Add(new TextLine(para, full));
+            into.Add(para, full);
             return;
         }
         string current = "";
@@ -56,7 +84,7 @@ public static class TextLayout
                 current = candidate;
                 continue;
             }
-            if (current.Length > 0) into.Add(new TextLine(current, m.Measure(current, px, bold)));
+            if (current.Length > 0) into.Add(current, m.Measure(current, px, bold));
             current = word;
             if (m.Measure(word, px, bold) <= maxWidth) continue;
             // A word wider than the box: break it where it stops fitting.
@@ -66,14 +94,14 @@ public static class TextLayout
                 string next = chunk + c;
                 if (chunk.Length > 0 && m.Measure(next, px, bold) > maxWidth)
                 {
-                    into.Add(new TextLine(chunk, m.Measure(chunk, px, bold)));
+                    into.Add(chunk, m.Measure(chunk, px, bold));
                     next = c.ToString();
                 }
                 chunk = next;
             }
             current = chunk;
         }
-        into.Add(new TextLine(current, m.Measure(current, px, bold)));
+        into.Add(current, m.Measure(current, px, bold));
     }
 
     /// <summary>Top-left of line <paramref name="index"/> of <paramref name="count"/> inside <paramref name="box"/> for an alignment.</summary>

@@ -56,6 +56,8 @@ public sealed class Text : Graphic
 
     // Wrapped lines, kept until the text, its pixel size, width or measurer change.
     internal readonly List<TextLine> lines = new(2);
+    // Lines of the layout before the last, taken back for the next one, so a changing read-out makes none.
+    internal readonly List<TextLine> spareLines = new(2);
     internal string? cacheText;
     internal int cachePx = -1;
     internal float cacheWidth = -1;

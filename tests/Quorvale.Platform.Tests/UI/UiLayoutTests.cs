@@ -137,6 +137,27 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Single(TextLayout.Lines(t, 24, 400, m));
     }
 
+    [Fact]
+    public void A_changing_read_out_reuses_its_older_lines_and_leaves_the_last_ones_alone()
+    {
+        Text t = null!;
+        host.Build(() => t = new GameObject("T").AddComponent<Text>());
+        var m = HeadlessTextMeasurer.Instance;
+        var seen = new HashSet<TextLine>();
+        TextLine? last = null;
+        for (int i = 0; i < 10; i++)
+        {
+            t.text = "Ammo " + i;
+            var line = TextLayout.Lines(t, 24, 400, m)[0];
+            Assert.Equal("Ammo " + i, line.text);
+            Assert.NotSame(last, line);
+            if (last is not null) Assert.Equal("Ammo " + (i - 1), last.text); // the previous layout is untouched
+            last = line;
+            seen.Add(line);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 10f, 20f)]
     [InlineData(TextAnchor.MiddleCenter, 60f, 50f)]
