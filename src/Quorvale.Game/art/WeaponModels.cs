@@ -186,13 +186,13 @@ public static class WeaponModels
     static Transform Vesper(Kit k, bool mk2)
     {
         var furniture = mk2 ? Tan : Polymer;
-        const float bore = 0.045f;
-        k.Tube(0, 0.05f, -0.09f, 0.2f, 0.046f, Steel);
-        k.Box(0, 0.01f, 0.04f, 0.036f, 0.04f, 0.17f, furniture);
-        k.Box(0, 0.03f, 0.27f, 0.048f, 0.05f, 0.14f, furniture);
-        k.Tube(0, 0.072f, 0.12f, 0.36f, 0.016f, Steel);
-        k.Box(-0.016f, 0.078f, 0.3f, 0.014f, 0.008f, 0.012f, Gunmetal);
-        k.Box(0.024f, 0.05f, 0.02f, 0.003f, 0.018f, 0.05f, Gunmetal);
+        const float bore = 0.03f;
+        k.Tube(0, 0.035f, -0.09f, 0.2f, 0.044f, Steel);
+        k.Box(0, -0.002f, 0.04f, 0.036f, 0.036f, 0.17f, furniture);
+        k.Box(0, 0.02f, 0.27f, 0.048f, 0.048f, 0.14f, furniture);
+        k.Tube(0, 0.058f, 0.12f, 0.36f, 0.015f, Steel);
+        k.Box(-0.016f, 0.062f, 0.3f, 0.014f, 0.008f, 0.012f, Gunmetal);
+        k.Box(0.023f, 0.035f, 0.02f, 0.003f, 0.018f, 0.05f, Gunmetal);
         // Magwell and the curved 9 mm magazine.
         k.Box(0, -0.015f, 0.1f, 0.03f, 0.04f, 0.042f, Steel);
         k.Box(0, -0.08f, 0.108f, 0.022f, 0.1f, 0.034f, Steel, -8f);
@@ -208,23 +208,23 @@ public static class WeaponModels
             k.Tube(0, bore + 0.005f, 0.555f, 0.565f, 0.034f, Gunmetal);
             muzzle = k.Muzzle(bore + 0.005f, 0.57f);
             // Rail and reflex sight; fixed polymer stock.
-            k.Box(0, 0.078f, 0.04f, 0.022f, 0.008f, 0.16f, Steel);
-            ReflexSight(k, IronLine, 0.082f, 0.03f, Polymer);
-            k.Box(0, 0.03f, -0.17f, 0.038f, 0.065f, 0.16f, furniture, -4f);
-            k.Box(0, 0.0f, -0.25f, 0.04f, 0.11f, 0.03f, furniture);
-            k.Box(0, 0.0f, -0.268f, 0.042f, 0.11f, 0.008f, Rubber);
+            k.Box(0, 0.061f, 0.04f, 0.022f, 0.008f, 0.16f, Steel);
+            ReflexSight(k, IronLine, 0.065f, 0.03f, Polymer);
+            k.Box(0, 0.02f, -0.17f, 0.038f, 0.06f, 0.16f, furniture, -4f);
+            k.Box(0, -0.01f, -0.25f, 0.04f, 0.11f, 0.03f, furniture);
+            k.Box(0, -0.01f, -0.268f, 0.042f, 0.11f, 0.008f, Rubber);
         }
         else
         {
             k.Tube(0, bore + 0.005f, 0.34f, 0.42f, 0.018f, Steel);
             k.Tube(0, bore + 0.005f, 0.405f, 0.435f, 0.026f, Gunmetal);
             muzzle = k.Muzzle(bore + 0.005f, 0.44f);
-            IronSights(k, IronLine, -0.07f, 0.06f, 0.36f, 0.07f, Steel);
+            IronSights(k, IronLine, -0.07f, 0.05f, 0.36f, 0.06f, Steel);
             // Retractable stock: two rods and the butt plate.
-            k.Tube(0.016f, 0.04f, -0.3f, -0.08f, 0.01f, Gunmetal);
-            k.Tube(-0.016f, 0.04f, -0.3f, -0.08f, 0.01f, Gunmetal);
-            k.Box(0, 0.0f, -0.3f, 0.045f, 0.11f, 0.018f, Steel);
-            k.Box(0, 0.0f, -0.312f, 0.042f, 0.1f, 0.008f, Rubber);
+            k.Tube(0.016f, 0.025f, -0.3f, -0.08f, 0.01f, Gunmetal);
+            k.Tube(-0.016f, 0.025f, -0.3f, -0.08f, 0.01f, Gunmetal);
+            k.Box(0, -0.01f, -0.3f, 0.045f, 0.11f, 0.018f, Steel);
+            k.Box(0, -0.01f, -0.312f, 0.042f, 0.1f, 0.008f, Rubber);
         }
         return muzzle;
     }
