@@ -146,13 +146,11 @@ public static class WeaponModels
         float eyeEnd = zEye + 0.07f, objStart = zObj - 0.09f;
         k.Tube(0, axis, zEye, eyeEnd, tube * 1.35f, body);
         k.Tube(0, axis, eyeEnd, objStart, tube, body);
-        k.Tube(0, axis, objStart, objStart + 0.03f, (tube + bell) * 0.5f, body);
-        k.Tube(0, axis, objStart + 0.03f, zObj, bell, body);
+        k.Tube(0, axis, objStart, zObj, bell, body);
         k.Tube(0, axis, zObj, zObj + 0.004f, bell * 0.86f, Lens);
         k.Tube(0, axis, zEye - 0.004f, zEye, tube * 1.2f, EyeLens);
-        // The objective's cap swung open to the side, and the rubber eyecup.
+        // The objective's cap swung open to the side.
         k.Knob(bell * 0.5f + 0.004f, axis, zObj + bell * 0.42f, 0.006f, bell * 0.9f, Rubber);
-        k.Tube(0, axis, zEye - 0.012f, zEye - 0.002f, tube * 1.45f, Rubber);
         float mid = (eyeEnd + objStart) * 0.5f;
         k.Rod(0, axis + tube * 0.5f + 0.01f, mid, 0.024f, tube * 0.9f, Gunmetal);
         k.Knob(tube * 0.5f + 0.01f, axis, mid, 0.024f, tube * 0.9f, Gunmetal);
@@ -341,8 +339,8 @@ public static class WeaponModels
         k.Tube(0, bore, 0.34f, 0.64f, 0.017f, Steel);
         k.Box(0, 0.05f, 0.6f, 0.02f, 0.04f, 0.02f, Steel);
         k.Tube(0, bore, 0.62f, 0.67f, 0.026f, Gunmetal);
-        // The rear sight leaf sits forward on the receiver.
-        IronSights(k, IronLine, 0.16f, 0.068f, 0.6f, 0.07f, Steel);
+        // The rear sight leaf sits forward on the receiver; the Mk II carries a reflex sight instead.
+        if (!mk2) IronSights(k, IronLine, 0.16f, 0.068f, 0.6f, 0.07f, Steel);
         // The curved magazine in three steps.
         var mag = mk2 ? Plum : Steel;
         k.Box(0, -0.045f, 0.12f, 0.026f, 0.07f, 0.06f, mag, -8f);
@@ -393,7 +391,7 @@ public static class WeaponModels
     }
 
     // A bolt-action long-range rifle in a green chassis: thick stock with cheek rest and thumbhole, bolt handle,
-    // folded bipod, muzzle brake; the Mk II is tan and suppressed.
+    // muzzle brake; the Mk II is tan and suppressed.
     static Transform Longshot(Kit k, bool mk2)
     {
         var chassis = mk2 ? Tan : Ranger;
@@ -418,21 +416,19 @@ public static class WeaponModels
             muzzle = k.Muzzle(bore, 1.02f);
         }
         Scope(k, ScopeLine, -0.13f, 0.25f, 0.032f, 0.056f, 0.075f, Steel);
-        Bipod(k, -0.02f, 0.44f, 0.18f, false);
         k.Box(0, -0.05f, 0.1f, 0.034f, 0.06f, 0.06f, Steel);
         k.Box(0, -0.055f, -0.055f, 0.034f, 0.1f, 0.044f, chassis, 18f);
         TriggerGroup(k, -0.015f, 0.03f, Steel);
-        // Thumbhole stock with an adjustable cheek rest and a monopod.
+        // Thumbhole stock with an adjustable cheek rest.
         k.Box(0, 0.03f, -0.26f, 0.054f, 0.05f, 0.3f, chassis);
         k.Box(0, -0.085f, -0.245f, 0.05f, 0.034f, 0.33f, chassis);
         k.Box(0, 0.062f, -0.27f, 0.042f, 0.016f, 0.16f, Polymer);
         k.Box(0, -0.01f, -0.42f, 0.056f, 0.17f, 0.04f, chassis);
         k.Box(0, -0.01f, -0.445f, 0.058f, 0.17f, 0.012f, Rubber);
-        k.Rod(0, -0.12f, -0.36f, 0.06f, 0.016f, Steel);
         return muzzle;
     }
 
-    // A compact precision rifle in a tan (Mk II olive) chassis: fluted heavy barrel, free-float tube handguard,
+    // A compact precision rifle in a tan (Mk II olive, on a bipod) chassis: heavy barrel, free-float tube handguard,
     // folding skeleton stock with cheek riser, big-bell scope.
     static Transform Sentinel(Kit k, bool mk2)
     {
@@ -444,7 +440,6 @@ public static class WeaponModels
         k.Ball(0.062f, 0.05f, -0.05f, 0.018f, Polymer);
         k.Tube(0, bore, 0.17f, 0.46f, 0.05f, chassis);
         k.Tube(0, bore, 0.46f, 0.76f, 0.022f, Steel);
-        k.Box(0, bore + 0.011f, 0.6f, 0.004f, 0.004f, 0.28f, Gunmetal);
         k.Tube(0, bore, 0.75f, 0.8f, 0.03f, Gunmetal);
         Scope(k, ScopeLine, -0.12f, 0.22f, 0.03f, 0.06f, 0.079f, Polymer);
         if (mk2) Bipod(k, 0.01f, 0.42f, 0.2f, true);
@@ -452,7 +447,7 @@ public static class WeaponModels
         k.Box(0, -0.04f, -0.04f, 0.034f, 0.1f, 0.044f, Polymer, 20f);
         TriggerGroup(k, 0.01f, 0.03f, chassis);
         // Folding skeleton stock: hinge, top strut with cheek riser, lower strut, butt.
-        k.Box(0, 0.035f, -0.11f, 0.04f, 0.05f, 0.03f, Steel);
+        if (!mk2) k.Box(0, 0.035f, -0.11f, 0.04f, 0.05f, 0.03f, Steel);
         k.Box(0, 0.04f, -0.25f, 0.03f, 0.028f, 0.26f, chassis);
         k.Box(0, 0.066f, -0.25f, 0.036f, 0.024f, 0.14f, Polymer);
         k.Box(0, -0.04f, -0.25f, 0.026f, 0.022f, 0.25f, chassis, -14f);
@@ -461,7 +456,7 @@ public static class WeaponModels
         return k.Muzzle(bore, 0.81f);
     }
 
-    // A .50 anti-materiel rifle: two-piece receiver, fluted barrel, big double-port muzzle brake, standing bipod,
+    // A .50 anti-materiel rifle: two-piece receiver, heavy barrel, big ported muzzle brake, standing bipod,
     // carry-handle rail and a long scope; the Mk II is tan.
     static Transform Anvil(Kit k, bool mk2)
     {
@@ -470,25 +465,21 @@ public static class WeaponModels
         k.Box(0, 0.045f, 0.09f, 0.064f, 0.075f, 0.5f, body);
         k.Box(0, 0.0f, 0.05f, 0.056f, 0.04f, 0.34f, Steel);
         k.Box(0, 0.088f, 0.09f, 0.03f, 0.012f, 0.44f, Steel);
-        k.Box(0.033f, 0.05f, 0.0f, 0.003f, 0.03f, 0.12f, Gunmetal);
         k.Knob(0.045f, 0.065f, -0.1f, 0.03f, 0.016f, Gunmetal);
         k.Tube(0, bore, 0.34f, 0.96f, 0.034f, Steel);
-        k.Tube(0, bore, 0.34f, 0.5f, 0.046f, Steel);
-        // Muzzle brake: body with two side ports.
+        // Muzzle brake: body with its side port.
         k.Box(0, bore, 0.98f, 0.07f, 0.05f, 0.1f, Gunmetal);
-        k.Box(0, bore, 0.965f, 0.074f, 0.026f, 0.018f, Rubber);
-        k.Box(0, bore, 1.0f, 0.074f, 0.026f, 0.018f, Rubber);
+        k.Box(0, bore, 0.985f, 0.074f, 0.026f, 0.03f, Rubber);
         Scope(k, HeavyLine, -0.14f, 0.3f, 0.034f, 0.062f, 0.094f, Polymer);
         Bipod(k, 0.02f, 0.58f, 0.24f, true);
         // Big box magazine, grip, trigger.
         k.Box(0, -0.065f, 0.14f, 0.05f, 0.1f, 0.11f, Steel, -3f);
         k.Box(0, -0.06f, -0.03f, 0.036f, 0.11f, 0.048f, Polymer, 18f);
         TriggerGroup(k, -0.015f, 0.05f, Steel);
-        // Stock with cheek rest, recoil pad and rear monopod.
+        // Stock with cheek rest and recoil pad.
         k.Box(0, 0.03f, -0.3f, 0.058f, 0.1f, 0.32f, body);
         k.Box(0, 0.086f, -0.32f, 0.046f, 0.016f, 0.15f, Polymer);
         k.Box(0, 0.0f, -0.465f, 0.06f, 0.18f, 0.03f, Rubber);
-        k.Rod(0, -0.06f, -0.4f, 0.1f, 0.02f, Steel);
         return k.Muzzle(bore, 1.04f);
     }
 
