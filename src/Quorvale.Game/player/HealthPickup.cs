@@ -25,16 +25,7 @@ public class HealthPickup : GameBehaviour
         else if (fullSound is not null) PlayHere(fullSound);
     }
 
-    /// <summary>A one-shot sound at the item, on an object of its own that outlives the item.</summary>
-    void PlayHere(AudioClip clip)
-    {
-        var go = new GameObject("One shot audio");
-        go.transform.position = (myTransform ?? transform).position;
-        var src = go.AddComponent<AudioSource>();
-        src.volume = 0.75f;
-        src.spatialBlend = 1f;
-        src.pitch = 1f;
-        src.PlayOneShot(clip, 1f);
-        Destroy(go, clip.length + 0.1f);
-    }
+    /// <summary>A one-shot sound at the item through the shared positional-sound service; it outlives the item.</summary>
+    void PlayHere(AudioClip clip) =>
+        PlayAudioAtPos.instance?.PlayClipAt(clip, (myTransform ?? transform).position, 0.75f, 1f, 1f);
 }
