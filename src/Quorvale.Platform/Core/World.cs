@@ -163,12 +163,7 @@ internal sealed class World
     {
         if (--deferDepth > 0) return;
         // Object by object in creation order, component by component in the order added.
-        int i = 0;
-        while (i < deferred.Count)
-        {
-            var go = deferred[i++];
-            go.pendingActivation = false;
-        }
+        foreach (var go in deferred) go.pendingActivation = false;
         var batch = deferred.ToArray();
         deferred.Clear();
         foreach (var go in batch)
