@@ -61,7 +61,7 @@ internal sealed unsafe class StatsOverlay : IOverlay
          .Text(" culled)  ground "u8).Int(renderer.TerrainChunksDrawn).End();
         w = new Writer(line2);
         w.Text("alloc "u8).Int(allocPerFrame).Text(" B/frame  GC "u8).Int(GC.CollectionCount(0)).Text("/"u8)
-         .Int(GC.CollectionCount(1)).Text("/"u8).Int(GC.CollectionCount(2)).Text("  meshes "u8).Int(renderer.CachedMeshes).End();
+         .Int(GC.CollectionCount(1)).Text("/"u8).Int(GC.CollectionCount(2)).Text("  meshes "u8).Int(renderer.CachedMeshes).Text("  triangles "u8).Int(renderer.Triangles).End();
     }
 
     /// <summary>Appends ASCII into a fixed, NUL-terminated buffer.</summary>

@@ -17,6 +17,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // Figures of the last frame, for the statistics line.
     public int DrawCalls, VisibleObjects, CulledObjects, TerrainChunksDrawn;
+    public long Triangles;
 
     readonly GameHost host;
     readonly LitShader single, instanced;
@@ -56,6 +57,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(int width, int height)
     {
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = 0;
+        Triangles = 0;
         var reg = host.Render;
         float aspect = width / (float)Math.Max(height, 1);
         Camera.aspect = aspect;
@@ -68,7 +70,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FindSun(reg, out var lightDir, out var lightColor);
 
             var frustum = BeginWorld(cam, aspect, lightDir, lightColor);
-            DrawRenderers(reg, cam.cullingMask, frustum);
+            DrawRenderers(reg, cam.cullingMask, frustum, cam.transform.position, PixelsPerUnit(cam, height));
             DrawTerrains(reg, cam.cullingMask, frustum, cam.transform.position);
             DrawDebugLines();
             EndWorld();
@@ -83,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.ClearScreenBuffers();
                 Rlgl.ColorMask(true, true, true, true);
                 var f = BeginWorld(oc, aspect, lightDir, lightColor);
-                DrawRenderers(reg, oc.cullingMask, f);
+                DrawRenderers(reg, oc.cullingMask, f, oc.transform.position, PixelsPerUnit(oc, height));
                 EndWorld();
             }
         }
@@ -113,7 +115,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawSky(cam, w, h);
         FindSun(reg, out var lightDir, out var lightColor);
         var f = BeginWorld(cam, w / (float)h, lightDir, lightColor);
-        DrawRenderers(reg, cam.cullingMask, f);
+        DrawRenderers(reg, cam.cullingMask, f, cam.transform.position, PixelsPerUnit(cam, h));
         DrawTerrains(reg, cam.cullingMask, f, cam.transform.position);
         EndWorld();
         EndTextureMode();
@@ -151,6 +153,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             overlays.Insert(at, c);
         }
     }
+
+    /// <summary>Pixels covered by one metre seen square-on at one metre's distance.</summary>
+    static float PixelsPerUnit(Camera cam, int height) =>
+        height * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
 
     static void FindSun(RenderRegistry reg, out Vector3 dir, out Vector3 color)
     {
@@ -229,7 +235,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---------- meshes ----------
 
-    void DrawRenderers(RenderRegistry reg, int cullingMask, in Frustum frustum)
+    void DrawRenderers(RenderRegistry reg, int cullingMask, in Frustum frustum, Vector3 viewPos, float pixelsPerUnit)
     {
         for (int i = 0; i < active.Count; i++) active[i].count = 0;
         active.Clear();
@@ -247,8 +253,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
                 world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23),
                 world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33));
-            if (!frustum.SphereVisible(centre, mesh.boundsRadius * scale)) { CulledObjects++; continue; }
+            float radius = mesh.boundsRadius * scale;
+            if (!frustum.SphereVisible(centre, radius)) { CulledObjects++; continue; }
             VisibleObjects++;
+
+            // Round primitives step down to fewer sides as they shrink on screen.
+            if (mesh.coarser is not null)
+            {
+                float pixels = radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centre, viewPos), 1e-3f);
+                while (mesh.coarser is not null && pixels < mesh.coarserBelowPixels) mesh = mesh.coarser;
+            }
 
             var gpu = meshes.Get(mesh);
             if (gpu.parts.Length == 0) continue;
@@ -273,7 +287,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 instanced.SetLook(g.key.pattern, g.key.scale, g.key.unlit, g.key.emission);
                 instanced.SetDiffuse(RColor.White);
-                for (int p = 0; p < parts.Length; p++) { DrawMeshInstanced(parts[p], instanced.Material, g.transforms, g.count); DrawCalls++; }
+                for (int p = 0; p < parts.Length; p++) { DrawMeshInstanced(parts[p], instanced.Material, g.transforms, g.count); DrawCalls++; Triangles += (long)parts[p].TriangleCount * g.count; }
             }
             else
             {
@@ -283,7 +297,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     var m = g.transforms[k];
                     single.SetDiffuse(RaylibConvert.ToRaylib(new Color(m.M41, m.M42, m.M43)));
                     m.M41 = m.M42 = m.M43 = 0f;
-                    for (int p = 0; p < parts.Length; p++) { DrawMesh(parts[p], single.Material, m); DrawCalls++; }
+                    for (int p = 0; p < parts.Length; p++) { DrawMesh(parts[p], single.Material, m); DrawCalls++; Triangles += parts[p].TriangleCount; }
                 }
             }
         }
@@ -316,8 +330,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Vector3 min = origin + ch.min, max = origin + ch.max;
                 if (!frustum.BoxVisible(min, max)) continue;
                 bool far = ch.hasCoarse && Vector3.DistanceSquared(Vector3.Clamp(viewPos, min, max), viewPos) > lodDistance * lodDistance;
-                DrawMesh(far ? ch.coarse : ch.mesh, single.Material, model);
+                var cm = far ? ch.coarse : ch.mesh;
+                DrawMesh(cm, single.Material, model);
                 DrawCalls++;
+                Triangles += cm.TriangleCount;
                 TerrainChunksDrawn++;
             }
         }

@@ -19,6 +19,11 @@ public sealed class Mesh
     /// <summary>Bumped when the geometry changes, so the renderer uploads it again.</summary>
     public int version;
 
+    /// <summary>A cheaper stand-in, drawn instead when the mesh's bounding sphere covers fewer than
+    /// <see cref="coarserBelowPixels"/> pixels of radius on screen.</summary>
+    public Mesh? coarser;
+    public float coarserBelowPixels;
+
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles, Vector2[]? uv = null, Color[]? colors = null)
     {
         this.name = name;
@@ -61,10 +66,35 @@ public sealed class Mesh
 
     static Mesh? cube, sphere, cylinder, capsule, plane, quad, cone;
     public static Mesh Cube => cube ??= MeshBuilder.Box(Vector3.One);
-    public static Mesh Sphere => sphere ??= MeshBuilder.Sphere(0.5f, 12, 16);
-    public static Mesh Cylinder => cylinder ??= MeshBuilder.Cylinder(0.5f, 2f, 16);
-    public static Mesh Capsule => capsule ??= MeshBuilder.Capsule(0.5f, 2f, 12);
+    public static Mesh Sphere => sphere ??= Chain(0.5f,
+        (MeshBuilder.Sphere(0.5f, 12, 16), 16), (MeshBuilder.Sphere(0.5f, 8, 10), 10), (MeshBuilder.Sphere(0.5f, 6, 8), 8), (MeshBuilder.Sphere(0.5f, 4, 6), 6));
+    public static Mesh Cylinder => cylinder ??= Chain(0.5f,
+        (MeshBuilder.Cylinder(0.5f, 2f, 16), 16), (MeshBuilder.Cylinder(0.5f, 2f, 10), 10), (MeshBuilder.Cylinder(0.5f, 2f, 6), 6));
+    public static Mesh Capsule => capsule ??= Chain(0.5f,
+        (MeshBuilder.Capsule(0.5f, 2f, 12), 24), (MeshBuilder.Capsule(0.5f, 2f, 6), 12), (MeshBuilder.Capsule(0.5f, 2f, 4), 8));
     public static Mesh Plane => plane ??= MeshBuilder.Plane(10f, 10f);
     public static Mesh Quad => quad ??= MeshBuilder.Quad(1f, 1f);
-    public static Mesh Cone => cone ??= MeshBuilder.Cone(0.5f, 1f, 16);
+    public static Mesh Cone => cone ??= Chain(0.5f,
+        (MeshBuilder.Cone(0.5f, 1f, 16), 16), (MeshBuilder.Cone(0.5f, 1f, 10), 10), (MeshBuilder.Cone(0.5f, 1f, 6), 6));
+
+    /// <summary>Largest outline error, in pixels, that a coarser round primitive may show.</summary>
+    public const float LodErrorPixels = 1.5f;
+
+    /// <summary>
+    /// Links round meshes of falling detail (each with the number of sides round its outline): each takes over
+    /// once the one before's flat sides stray less than <see cref="LodErrorPixels"/> from the true circle.
+    /// </summary>
+    static Mesh Chain(float radius, params (Mesh mesh, int sides)[] levels)
+    {
+        for (int i = 0; i + 1 < levels.Length; i++)
+        {
+            var (m, _) = levels[i];
+            var (next, sides) = levels[i + 1];
+            // A polygon of n sides strays r(1 - cos(pi/n)) from its circle; the renderer measures the bounding sphere.
+            float circlePixels = LodErrorPixels / (1f - MathF.Cos(MathF.PI / sides));
+            m.coarser = next;
+            m.coarserBelowPixels = circlePixels * m.boundsRadius / radius;
+        }
+        return levels[0].mesh;
+    }
 }
