@@ -67,7 +67,7 @@ public sealed class Mesh
     static Mesh? cube, sphere, cylinder, capsule, plane, quad, cone;
     public static Mesh Cube => cube ??= MeshBuilder.Box(Vector3.One);
     public static Mesh Sphere => sphere ??= Chain(0.5f,
-        (MeshBuilder.Sphere(0.5f, 12, 16), 16), (MeshBuilder.Sphere(0.5f, 8, 10), 10), (MeshBuilder.Sphere(0.5f, 6, 8), 8), (MeshBuilder.Sphere(0.5f, 4, 6), 6));
+        (MeshBuilder.Sphere(0.5f, 12, 16), 16), (MeshBuilder.Sphere(0.5f, 10, 12), 12), (MeshBuilder.Sphere(0.5f, 8, 10), 10), (MeshBuilder.Sphere(0.5f, 6, 8), 8), (MeshBuilder.Sphere(0.5f, 4, 6), 6));
     public static Mesh Cylinder => cylinder ??= Chain(0.5f,
         (MeshBuilder.Cylinder(0.5f, 2f, 16), 16), (MeshBuilder.Cylinder(0.5f, 2f, 10), 10), (MeshBuilder.Cylinder(0.5f, 2f, 6), 6));
     public static Mesh Capsule => capsule ??= Chain(0.5f,
@@ -77,8 +77,8 @@ public sealed class Mesh
     public static Mesh Cone => cone ??= Chain(0.5f,
         (MeshBuilder.Cone(0.5f, 1f, 16), 16), (MeshBuilder.Cone(0.5f, 1f, 10), 10), (MeshBuilder.Cone(0.5f, 1f, 6), 6));
 
-    /// <summary>Largest outline error, in pixels, that a coarser round primitive may show.</summary>
-    public const float LodErrorPixels = 1.5f;
+    /// <summary>Largest outline error, in pixels, that a coarser round primitive may show (the full sphere shows as much up close).</summary>
+    public const float LodErrorPixels = 2f;
 
     /// <summary>
     /// Links round meshes of falling detail (each with the number of sides round its outline): each takes over
