@@ -40,7 +40,6 @@ public sealed class DemoWalker : GameBehaviour
     string playing = "";
     StepClock steps;
     float waitUntil;
-    float stuckFor;
     float orderedUntil;
     Vector3 goal;
     RandomSource random = null!;
@@ -75,17 +74,6 @@ public sealed class DemoWalker : GameBehaviour
     public override void Update()
     {
         if (!agent.isOnNavMesh) return;
-        // Pushed by the others against a wall, an agent can stand still with its path left; it plans again.
-        if (agent.hasPath && agent.remainingDistance > 0.5f && agent.velocity.LengthSquared() < 0.01f)
-        {
-            stuckFor += Time.deltaTime;
-            if (stuckFor > 0.5f)
-            {
-                stuckFor = 0f;
-                GoTo(goal, ordered: false);
-            }
-        }
-        else stuckFor = 0f;
         bool there = !agent.hasPath || agent.remainingDistance < 0.25f;
         if (there && orderedUntil == float.PositiveInfinity) orderedUntil = Time.time + StayAfterOrder;
         if (there && cornerCount > 0 && Time.time >= orderedUntil) cornerCount = 0;
