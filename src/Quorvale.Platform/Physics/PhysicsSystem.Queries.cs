@@ -254,20 +254,9 @@ public sealed partial class PhysicsSystem
         EnsureMoving();
         float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, origin, d, new Vector3(radius), reach);
-        if (queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda)
-            && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
-        {
-            FillSweepHit(ref hit, ColliderOf(proxy), pointB, normal, lambda);
-            return true;
-        }
-        if (statics.hit is not null)
-        {
-            FillSweepHit(ref hit, statics.hit.Collider, statics.pointB, statics.normal, statics.lambda);
-            return true;
-        }
-        if (!onTerrain) return false;
-        FillSweepHit(ref hit, terrain!, tPoint, tNormal, tDist);
-        return true;
+        bool tree = queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
+        return NearestSweep(ref hit, tree, proxy, pointB, normal, lambda, statics.hit, statics.pointB, statics.normal, statics.lambda,
+            onTerrain, terrain, tPoint, tNormal, tDist);
     }
 
     internal bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
@@ -289,16 +278,25 @@ public sealed partial class PhysicsSystem
         EnsureMoving();
         float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, (Vector3)centre, d, extents, reach);
-        if (queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
-                out var proxy, out _, out var pointB, out var normal, out float lambda)
-            && (statics.hit is null || lambda < statics.lambda) && (!onTerrain || lambda < tDist))
+        bool tree = queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
+            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        return NearestSweep(ref hit, tree, proxy, pointB, normal, lambda, statics.hit, statics.pointB, statics.normal, statics.lambda,
+            onTerrain, terrain, tPoint, tNormal, tDist);
+    }
+
+    /// <summary>The nearest of a sweep's three sources: the late-added tree, the packed trees, the terrain.</summary>
+    bool NearestSweep(ref RaycastHit hit, bool tree, IDynamicTreeProxy? proxy, JVector pointB, JVector normal, float lambda,
+        QueryProxy? packed, JVector packedPoint, JVector packedNormal, float packedLambda,
+        bool onTerrain, TerrainCollider? terrain, JVector tPoint, JVector tNormal, float tDist)
+    {
+        if (tree && (packed is null || lambda < packedLambda) && (!onTerrain || lambda < tDist))
         {
-            FillSweepHit(ref hit, ColliderOf(proxy), pointB, normal, lambda);
+            FillSweepHit(ref hit, ColliderOf(proxy!), pointB, normal, lambda);
             return true;
         }
-        if (statics.hit is not null)
+        if (packed is not null)
         {
-            FillSweepHit(ref hit, statics.hit.Collider, statics.pointB, statics.normal, statics.lambda);
+            FillSweepHit(ref hit, packed.Collider, packedPoint, packedNormal, packedLambda);
             return true;
         }
         if (!onTerrain) return false;
