@@ -9,6 +9,8 @@ internal sealed class CommandLine
     public string? Scene;
     public int? Level;
     public bool Dev;
+    public bool Play;
+    public bool NoEnemies;
     public bool Windowed = true;
     public int Width = 1280;
     public int Height = 720;
@@ -27,6 +29,8 @@ internal sealed class CommandLine
           --data-dir DIR        keep progress (settings.json) in DIR
           --scene NAME          start in scene NAME instead of the first
           --level N             start level N directly, as if chosen in the menu
+          --play                with --level: start in play (briefing closed, intro skipped)
+          --no-enemies          with --level: build the level without its soldiers (for measuring)
           --dev                 development keys and the statistics line (F3)
           --windowed            run in a window (the default)
           --size WxH            window size in pixels (default 1280x720)
@@ -56,6 +60,12 @@ internal sealed class CommandLine
                     break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--play":
+                    o.Play = true;
+                    break;
+                case "--no-enemies":
+                    o.NoEnemies = true;
                     break;
                 case "--windowed":
                     o.Windowed = true;

@@ -2,6 +2,7 @@
 using System.Diagnostics;
 using Quorvale.Game;
 using Quorvale.Platform;
+using Quorvale.Game.Package;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -46,6 +47,8 @@ public static class Program
         // ---------- initialisation ----------
         LaunchOptions.Level = opts.Level;
         LaunchOptions.Dev = opts.Dev;
+        LaunchOptions.Play = opts.Play;
+        LaunchOptions.NoEnemies = opts.NoEnemies;
         LaunchOptions.Scene = opts.Scene;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -118,6 +121,7 @@ public static class Program
 
                 host.EndFrame();
                 timing?.Record(frames, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                timing?.CountSoldiers();
                 if (++frames == opts.Frames)
                 {
                     if (opts.Screenshot is not null && !SaveScreenshot(opts.Screenshot)) exitCode = 1;
@@ -171,6 +175,25 @@ public static class Program
             bytesAtEnd = GC.GetAllocatedBytesForCurrentThread();
         }
 
+        int soldiersDrawn;
+
+        /// <summary>Soldiers standing in the drawing camera's view this frame; the run keeps the most.</summary>
+        public void CountSoldiers()
+        {
+            var cam = Camera.current;
+            var npcs = NPCRegistry.Current?.Npcs;
+            if (cam is null || npcs is null) return;
+            int n = 0;
+            for (int i = 0; i < npcs.Count; i++)
+            {
+                var ai = npcs[i];
+                if (ai is null || !ai.isActiveAndEnabled) continue;
+                var v = cam.WorldToViewportPoint(ai.transform.position + new System.Numerics.Vector3(0f, 1f, 0f));
+                if (v.Z > cam.nearClipPlane && v.Z < cam.farClipPlane && v.X > -0.02f && v.X < 1.02f && v.Y > -0.1f && v.Y < 1.1f) n++;
+            }
+            if (n > soldiersDrawn) soldiersDrawn = n;
+        }
+
         public void Print()
         {
             int from = recorded > WarmUp * 2 ? WarmUp : 0;
@@ -183,7 +206,7 @@ public static class Program
             string half = bytesAtHalf < 0 || recorded < frames ? "n/a"
                 : ((bytesAtEnd - bytesAtHalf) / (recorded - frames / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Console.WriteLine(FormattableString.Invariant(
-                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, allocated {alloc} B/frame after warm-up ({half} over the second half), gen0 GCs {GC.CollectionCount(0) - gcAtWarm}"));
+                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, allocated {alloc} B/frame after warm-up ({half} over the second half), gen0 GCs {GC.CollectionCount(0) - gcAtWarm}, soldiers_drawn {soldiersDrawn}"));
         }
     }
 }

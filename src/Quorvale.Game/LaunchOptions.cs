@@ -9,6 +9,12 @@ public static class LaunchOptions
     /// <summary>Development keys are live (--dev).</summary>
     public static bool Dev;
 
+    /// <summary>A level started with --level begins in play: briefing closed, intro skipped (--play).</summary>
+    public static bool Play;
+
+    /// <summary>Levels are built without their soldiers and spawners (--no-enemies), for measuring.</summary>
+    public static bool NoEnemies;
+
     /// <summary>Start in this scene instead of the first (--scene NAME).</summary>
     public static string? Scene;
 }

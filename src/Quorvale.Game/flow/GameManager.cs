@@ -182,6 +182,10 @@ public class GameManager : GameBehaviour
         Time.timeScale = 1f;
         foreach (var p in IntsPanel) SetActive(p, false);
         SetActive(At(panels, 0), true);
+        // Run-time soldiers come once the player is in play, never while the briefing is read.
+        int n = UIManager.levelnum;
+        if (n >= 1 && n <= 20 && At(Levels, (n - 1) % 5 + 1) is { } level)
+            foreach (var spawner in level.GetComponentsInChildren<NPCSpawner>()) spawner.StartWaves();
 
         switch (IntroOf(UIManager.levelnum))
         {

@@ -62,8 +62,25 @@ public sealed class MissionLevelFile
         public float yaw;
         public int kills;
         public string briefing = "";
+        /// <summary>How this level's soldiers fight, unless a soldier says otherwise.</summary>
+        public SkillData skill = new();
+        public List<EnemyData> enemies = new();
+        public List<RouteData> routes = new();
+        public List<SpawnerData> spawners = new();
         // Filled by later content: kept as data until their readers exist.
-        public List<JsonElement> enemies = new(), routes = new(), emplacements = new(), pickups = new();
+        public List<JsonElement> emplacements = new(), pickups = new();
+
+        /// <summary>Soldiers that are always there plus those that waves always bring: what the quota can count on.</summary>
+        public int SureSoldiers
+        {
+            get
+            {
+                int n = 0;
+                foreach (var e in enemies) if (e.chance >= 1f) n++;
+                foreach (var sp in spawners) if (sp.waves > 0) n += sp.waves * sp.perWave;
+                return n;
+            }
+        }
         /// <summary>The level's own crates, barrels, mines and hanging loads, which shots and blasts act on.</summary>
         public List<LevelProp> props = new();
     }
@@ -75,6 +92,49 @@ public sealed class MissionLevelFile
         public Vector2 at;
         public float yaw;
     }
+
+    /// <summary>A level's soldier skill: every field optional, falling back to the defaults.</summary>
+    public sealed class SkillData
+    {
+        public float hitPoints = 100f, damage = 3f, fireRate = 0.12f, delayShootTime = 0.6f, shotDuration = 1.2f;
+        public int burstShots = 2, randomShots = 2;
+        public float attackRange = 45f, shootRange = 35f, listenRange = 40f;
+    }
+
+    /// <summary>A soldier on a post (x, z) or walking a named route of its level.</summary>
+    public sealed class EnemyData
+    {
+        public Vector2 at;
+        public float yaw;
+        public string tag = "Guard";
+        public string route = "";
+        public int firstWaypoint = 1;
+        public bool patrolOnce, walk = true, hunt, animator;
+        public float chance = 1f;
+        public int faction = 2;
+    }
+
+    /// <summary>A patrol route: waypoints (x, z) in walking order.</summary>
+    public sealed class RouteData
+    {
+        public string name = "";
+        public List<Vector2> points = new();
+    }
+
+    /// <summary>A run-time source of soldiers: waves that start when the briefing closes.</summary>
+    public sealed class SpawnerData
+    {
+        public List<Vector2> points = new();
+        /// <summary>Waves in all; 0 = endless (counts nothing towards the quota).</summary>
+        public int waves = 1, perWave = 2, maxAlive = 4;
+        public float interval = 12f, delay = 5f;
+        public bool hunt;
+        public string route = "";
+        public int firstWaypoint = 1;
+    }
+
+    /// <summary>Enemy tags a level may give its soldiers.</summary>
+    public static readonly string[] EnemyTags = ["Guard", "Killed"];
 
     /// <summary>Level prop kinds the level builder knows how to make.</summary>
     public static readonly string[] LevelPropKinds = ["crate", "barrel", "mine", "hangingLoad"];
@@ -212,8 +272,32 @@ public sealed class MissionLevelFile
             kills = r.Int(o, "kills", level, 1, 500),
             briefing = r.String(o, "briefing", level),
         };
-        d.enemies = r.List(o, "enemies", level);
-        d.routes = r.List(o, "routes", level);
+        if (o.TryGetProperty("skill", out _)) d.skill = ReadSkill(r, r.Object(o, "skill", level), level);
+        float half = areaSize * 0.5f - LevelPropMargin;
+        int ri = 0;
+        foreach (var e in r.Array(o, "routes", level).EnumerateArray())
+        {
+            string path = $"routes[{ri++}]";
+            if (e.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+            var route = new RouteData { name = r.String(e, path + ".name", level) };
+            if (route.name.Length == 0) throw new LevelFileException(r.file, level, path + ".name", "must not be empty");
+            foreach (var other in d.routes)
+                if (other.name == route.name) throw new LevelFileException(r.file, level, path + ".name", $"route '{route.name}' is named twice");
+            route.points = r.Points(e, path + ".points", level, half);
+            if (route.points.Count == 0) throw new LevelFileException(r.file, level, path + ".points", "must hold at least one waypoint");
+            d.routes.Add(route);
+        }
+        int ei = 0;
+        foreach (var e in r.Array(o, "enemies", level).EnumerateArray())
+            d.enemies.Add(ReadEnemy(r, e, level, $"enemies[{ei++}]", half, d.routes));
+        int si = 0;
+        if (o.TryGetProperty("spawners", out _))
+            foreach (var e in r.Array(o, "spawners", level).EnumerateArray())
+                d.spawners.Add(ReadSpawner(r, e, level, $"spawners[{si++}]", half, d.routes));
+        CheckClearOfStart(r, d, level);
+        if (d.SureSoldiers < d.kills)
+            throw new LevelFileException(r.file, level, "enemies",
+                $"the quota of {d.kills} kills cannot be reached: only {d.SureSoldiers} soldiers are sure to be there (spawn chance 1, or finite waves)");
         d.emplacements = r.List(o, "emplacements", level);
         d.pickups = r.List(o, "pickups", level);
         var props = r.Array(o, "props", level);
@@ -224,6 +308,96 @@ public sealed class MissionLevelFile
             pi++;
         }
         return d;
+    }
+
+    /// <summary>
+    /// Nothing fixed in a level may see the start while the briefing is open: posts, routes and spawn points keep
+    /// beyond the attack range, and hunters only come from spawners, whose waves start when the briefing closes.
+    /// </summary>
+    static void CheckClearOfStart(Reader r, LevelData d, int level)
+    {
+        float clear = d.skill.attackRange + 5f;
+        void Check(Vector2 p, string path)
+        {
+            float dist = Vector2.Distance(p, d.start);
+            if (dist < clear)
+                throw new LevelFileException(r.file, level, path, $"lies {dist:0.#} m from the start; soldiers keep at least {clear} m away (attack range + 5)");
+        }
+        for (int i = 0; i < d.enemies.Count; i++)
+        {
+            if (d.enemies[i].hunt) throw new LevelFileException(r.file, level, $"enemies[{i}].hunt", "hunters come from spawners, whose waves start when the briefing closes");
+            Check(d.enemies[i].at, $"enemies[{i}].at");
+        }
+        for (int i = 0; i < d.routes.Count; i++)
+            for (int k = 0; k < d.routes[i].points.Count; k++) Check(d.routes[i].points[k], $"routes[{i}].points[{k}]");
+        for (int i = 0; i < d.spawners.Count; i++)
+            for (int k = 0; k < d.spawners[i].points.Count; k++) Check(d.spawners[i].points[k], $"spawners[{i}].points[{k}]");
+    }
+
+    static SkillData ReadSkill(Reader r, JsonElement o, int level)
+    {
+        var k = new SkillData();
+        k.hitPoints = r.OptionalNumber(o, "skill.hitPoints", level, k.hitPoints, 1f, 10000f);
+        k.damage = r.OptionalNumber(o, "skill.damage", level, k.damage, 0f, 500f);
+        k.fireRate = r.OptionalNumber(o, "skill.fireRate", level, k.fireRate, 0.02f, 5f);
+        k.delayShootTime = r.OptionalNumber(o, "skill.delayShootTime", level, k.delayShootTime, 0f, 5f);
+        k.shotDuration = r.OptionalNumber(o, "skill.shotDuration", level, k.shotDuration, 0f, 10f);
+        k.burstShots = r.OptionalInt(o, "skill.burstShots", level, k.burstShots, 0, 50);
+        k.randomShots = r.OptionalInt(o, "skill.randomShots", level, k.randomShots, 0, 50);
+        k.attackRange = r.OptionalNumber(o, "skill.attackRange", level, k.attackRange, 1f, 2048f);
+        k.shootRange = r.OptionalNumber(o, "skill.shootRange", level, k.shootRange, 1f, 2048f);
+        k.listenRange = r.OptionalNumber(o, "skill.listenRange", level, k.listenRange, 0f, 2048f);
+        return k;
+    }
+
+    static EnemyData ReadEnemy(Reader r, JsonElement o, int level, string path, float half, List<RouteData> routes)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        var e = new EnemyData { at = r.Pair(o, path + ".at", level) };
+        if (MathF.Abs(e.at.X) > half || MathF.Abs(e.at.Y) > half)
+            throw new LevelFileException(r.file, level, path + ".at", $"must lie within {half} m of the centre on both axes, found [{e.at.X}, {e.at.Y}]");
+        e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
+        if (o.TryGetProperty("tag", out _))
+        {
+            e.tag = r.String(o, path + ".tag", level);
+            if (Array.IndexOf(EnemyTags, e.tag) < 0)
+                throw new LevelFileException(r.file, level, path + ".tag", $"must be one of {string.Join(", ", EnemyTags)}, found '{e.tag}'");
+        }
+        if (o.TryGetProperty("route", out _))
+        {
+            e.route = r.String(o, path + ".route", level);
+            var route = routes.Find(x => x.name == e.route)
+                ?? throw new LevelFileException(r.file, level, path + ".route", $"names no route of this level: '{e.route}'");
+            e.firstWaypoint = r.OptionalInt(o, path + ".firstWaypoint", level, 1, 1, route.points.Count);
+        }
+        e.patrolOnce = r.OptionalBool(o, path + ".patrolOnce", level, false);
+        e.walk = r.OptionalBool(o, path + ".walk", level, true);
+        e.hunt = r.OptionalBool(o, path + ".hunt", level, false);
+        e.animator = r.OptionalBool(o, path + ".animator", level, false);
+        e.chance = r.OptionalNumber(o, path + ".chance", level, 1f, 0f, 1f);
+        e.faction = r.OptionalInt(o, path + ".faction", level, 2, 1, 3);
+        return e;
+    }
+
+    static SpawnerData ReadSpawner(Reader r, JsonElement o, int level, string path, float half, List<RouteData> routes)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        var s = new SpawnerData { points = r.Points(o, path + ".points", level, half) };
+        if (s.points.Count == 0) throw new LevelFileException(r.file, level, path + ".points", "must hold at least one spawn point");
+        s.waves = r.OptionalInt(o, path + ".waves", level, 1, 0, 100);
+        s.perWave = r.OptionalInt(o, path + ".perWave", level, 2, 1, 50);
+        s.maxAlive = r.OptionalInt(o, path + ".maxAlive", level, 4, 1, 100);
+        s.interval = r.OptionalNumber(o, path + ".interval", level, 12f, 0.5f, 600f);
+        s.delay = r.OptionalNumber(o, path + ".delay", level, 5f, 0f, 600f);
+        s.hunt = r.OptionalBool(o, path + ".hunt", level, false);
+        if (o.TryGetProperty("route", out _))
+        {
+            s.route = r.String(o, path + ".route", level);
+            var route = routes.Find(x => x.name == s.route)
+                ?? throw new LevelFileException(r.file, level, path + ".route", $"names no route of this level: '{s.route}'");
+            s.firstWaypoint = r.OptionalInt(o, path + ".firstWaypoint", level, 1, 1, route.points.Count);
+        }
+        return s;
     }
 
     static LevelProp ReadLevelProp(Reader r, JsonElement o, int level, string path, float areaSize)
@@ -300,6 +474,37 @@ public sealed class MissionLevelFile
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new LevelFileException(file, level, path, "must be a whole number");
             if (i < min || i > max) throw new LevelFileException(file, level, path, $"must be between {min} and {max}, found {i}");
             return i;
+        }
+
+        public int OptionalInt(JsonElement o, string path, int level, int fallback, int min, int max) =>
+            o.TryGetProperty(Leaf(path), out _) ? Int(o, path, level, min, max) : fallback;
+
+        public bool OptionalBool(JsonElement o, string path, int level, bool fallback)
+        {
+            if (!o.TryGetProperty(Leaf(path), out var v)) return fallback;
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new LevelFileException(file, level, path, "must be true or false");
+            return v.GetBoolean();
+        }
+
+        /// <summary>A list of (x, z) pairs, each within <paramref name="half"/> of the centre.</summary>
+        public List<Vector2> Points(JsonElement o, string path, int level, float half)
+        {
+            var list = new List<Vector2>();
+            var v = Get(o, path, level);
+            if (v.ValueKind != JsonValueKind.Array) throw new LevelFileException(file, level, path, "must be a list of [x, z] pairs");
+            int i = 0;
+            foreach (var e in v.EnumerateArray())
+            {
+                string at = $"{path}[{i++}]";
+                if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2
+                    || e[0].ValueKind != JsonValueKind.Number || e[1].ValueKind != JsonValueKind.Number)
+                    throw new LevelFileException(file, level, at, "must be a pair of numbers [x, z]");
+                var p = new Vector2(e[0].GetSingle(), e[1].GetSingle());
+                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || MathF.Abs(p.X) > half || MathF.Abs(p.Y) > half)
+                    throw new LevelFileException(file, level, at, $"must lie within {half} m of the centre on both axes");
+                list.Add(p);
+            }
+            return list;
         }
 
         public Vector2 Pair(JsonElement o, string path, int level)

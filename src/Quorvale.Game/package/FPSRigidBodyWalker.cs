@@ -135,6 +135,7 @@ public class FPSRigidBodyWalker : GameBehaviour
 
     public override void Update()
     {
+        SyncLeanCollider();
         var input = InputComponent;
         bool alive = FPSPlayerComponent is null || FPSPlayerComponent.hitPoints >= 1f;
         if (input is null || !alive || Time.timeScale <= 0f)
@@ -226,6 +227,17 @@ public class FPSRigidBodyWalker : GameBehaviour
         capsule.center = new Vector3(0f, h * 0.5f - standHalf, 0f);
     }
 
+    /// <summary>
+    /// Upright, the lean head sits inside the body and would stand in every soldier's line of sight to it:
+    /// it takes part only while the player really leans out.
+    /// </summary>
+    void SyncLeanCollider()
+    {
+        if (leanCol is null) return;
+        bool leaning = MathF.Abs(leanAmt) >= 0.1f;
+        if (leanCol.enabled != leaning) leanCol.enabled = leaning;
+    }
+
     /// <summary>Eye height, lean point and head bob, handed to the camera.</summary>
     void UpdateHead()
     {
@@ -246,6 +258,7 @@ public class FPSRigidBodyWalker : GameBehaviour
 
         float eyeOffset = eyeHeight - standHalf;
         if (leanObj is not null) leanObj.transform.localPosition = new Vector3(leanPos, eyeOffset, 0f);
+        SyncLeanCollider();
         if (CameraKickComponent is not null)
         {
             CameraKickComponent.dampOriginX = bobX;

@@ -8,6 +8,16 @@ public class NPCRegistry : GameBehaviour
 {
     public List<AI> Npcs = new(64);
 
+    /// <summary>The registry of the loaded mission scene, if any.</summary>
+    public static NPCRegistry? Current { get; private set; }
+
+    public override void Awake() => Current = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
     public void RegisterNPC(AI npc) => throw new NotImplementedException();
     public void UnregisterNPC(AI npc) => throw new NotImplementedException();
     public void FindClosestTarget(GameObject npc, float distance, int myFaction) => throw new NotImplementedException();

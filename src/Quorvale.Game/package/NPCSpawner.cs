@@ -11,7 +11,12 @@ public class NPCSpawner : GameBehaviour
     public WaypointGroup? waypointGroup;
     public int firstWaypoint = 1;
     public bool huntPlayer;
+    public int waves = 1, npcsPerWave = 2, maxAlive = 4;
+    public float waveInterval = 12f, startDelay = 5f;
+    public bool autoStart = true;
     public List<AI> spawnedNpcs = new();
+
+    public void StartWaves() => throw new NotImplementedException();
 
     public void UnregisterSpawnedNPC(AI npc) => throw new NotImplementedException();
 }

@@ -43,8 +43,16 @@ public static partial class MissionScene
 
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
+        var navigation = gmObject.AddComponent<LevelNavigation>();
 
-        new GameObject("NPC Manager");
+        new GameObject("NPC Manager").AddComponent<NPCRegistry>();
+
+        // Soldiers name the final-kill camera as they are built.
+        var finalKill = new GameObject("Final Kill Camera");
+        var fk = finalKill.AddComponent<Camera>();
+        fk.depth = 20f;
+        fk.farClipPlane = 600f;
+        finalKill.SetActive(false);
 
         var rig = PlayerRig.Build(Vector3.Zero, Quaternion.Identity, file.look.fog);
         var player = rig.player;
@@ -69,6 +77,7 @@ public static partial class MissionScene
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
             BuildPlayerProps(root.transform.Find("Pickups")!, terrain);
             LevelProps.Build(data, root.transform, terrain); // the level's crates, fuel drums, mines and hanging loads
+            if (!LaunchOptions.NoEnemies) BuildEnemies(file, data, root.transform, terrain);
             root.SetActive(false);
             roots[i] = root;
             gm.Levels.Add(root);
@@ -86,13 +95,17 @@ public static partial class MissionScene
 
         BuildVehiclesAndIntro(gm, terrain, start);
 
-        var finalKill = new GameObject("Final Kill Camera");
-        var fk = finalKill.AddComponent<Camera>();
-        fk.depth = 20f;
-        fk.farClipPlane = 600f;
-        finalKill.SetActive(false);
-
         BuildCanvas(gm, file, level, rig);
+
+        // The chosen level is switched on while the scene is built, so its first frame costs what later ones do;
+        // the navigation grid is baked over it before anything starts.
+        if (level >= 1 && level <= 20)
+        {
+            shared.SetActive(true);
+            roots[slot].SetActive(true);
+            navigation.level = roots[slot];
+        }
+        if (LaunchOptions.Play) gmObject.AddComponent<PlayAtOnce>().manager = gm;
     }
 
     /// <summary>The empty holders of each level that later content fills.</summary>
@@ -166,6 +179,12 @@ public static partial class MissionScene
             float yr = l.yaw * Mathf.Deg2Rad;
             var ahead = new Vector2(MathF.Sin(yr), MathF.Cos(yr));
             keepClear.Add(new Vector3(l.start.X, l.start.Y, 14f));
+            // The way back from the start stays open too: 30 m behind it, 6 m to either side.
+            for (int k = 1; k <= 6; k++)
+            {
+                var p = l.start - ahead * (5f * k);
+                keepClear.Add(new Vector3(p.X, p.Y, 7.5f));
+            }
             for (int k = 1; k <= 3; k++)
             {
                 var p = l.start + ahead * (12f * k);

@@ -38,6 +38,14 @@ public class LevelFileTests
     [InlineData("{ \"kind\": \"barrel\", \"at\": [4.7, -25.9]", "{ \"kind\": \"barrel\", \"at\": [4.7, -155]", 1, "props[0].at")]
     [InlineData("\"kind\": \"crate\", \"at\": [6.4, -24.9], \"yaw\": 3", "\"kind\": \"crate\", \"at\": [6.4, -24.9], \"yaw\": \"north\"", 1, "props[1].yaw")]
     [InlineData("\"kind\": \"crate\", \"at\": [6.4, -24.9], \"yaw\": 3", "\"at\": [6.4, -24.9], \"yaw\": 3", 1, "props[1].kind")]
+    [InlineData("\"route\": \"camp\", \"firstWaypoint\": 1}", "\"route\": \"nowhere\"}", 1, "enemies[0].route")]
+    [InlineData("\"route\": \"camp\", \"firstWaypoint\": 1}", "\"route\": \"camp\", \"firstWaypoint\": 6}", 1, "enemies[0].firstWaypoint")]
+    [InlineData("\"yaw\": -180.0, \"tag\": \"Killed\", \"route\": \"camp\"", "\"tag\": \"Boss\", \"route\": \"camp\"", 1, "enemies[0].tag")]
+    [InlineData("{\"at\": [-4.0, 11.0], \"yaw\": -188.0", "{\"at\": [0, -20], \"yaw\": -188.0", 1, "enemies[2].at")]
+    [InlineData("{\"at\": [-4.0, 11.0], \"yaw\": -188.0", "{\"hunt\": true, \"at\": [-4.0, 11.0], \"yaw\": -188.0", 1, "enemies[2].hunt")]
+    [InlineData("[[16.0, 14.0], [18.0, 28.0]", "[[16.0, 14.0], [1.0, -30.0]", 1, "routes[1].points[1]")]
+    [InlineData("\"start\": [0, -40], \"yaw\": 0, \"kills\": 3,", "\"start\": [0, -40], \"yaw\": 0, \"kills\": 6,", 1, "enemies")]
+    [InlineData("{\"points\": [[-40.5, 26.5]], \"waves\": 1", "{\"points\": [[-40.5, 26.5]], \"waves\": 1.5", 3, "spawners[0].waves")]
     public void Malformed_file_is_rejected_naming_file_level_and_field(string find, string replace, int level, string field)
     {
         string json = Sample(t =>
