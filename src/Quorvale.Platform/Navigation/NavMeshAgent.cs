@@ -229,7 +229,8 @@ public sealed class NavMeshAgent : Behaviour
 
     internal void GridChanged()
     {
-        bool hadPath = cornerCount > 0;
+        // A search still waiting for its turn is asked for again on the new grid, as a path is.
+        bool hadPath = cornerCount > 0 || pending;
         ClearPath();
         needsPlacement = true;
         if (system?.grid is null) { onMesh = false; return; }

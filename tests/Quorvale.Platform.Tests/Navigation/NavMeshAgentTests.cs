@@ -425,6 +425,17 @@ public class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Waiting_searches_survive_a_new_bake()
+    {
+        var crowd = Crowd();
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(CrowdGoal(i, false, 0));
+        Assert.True(Nav.requestsWaiting > 0);
+        NavMesh.Bake();
+        host!.Step(8);
+        Assert.All(crowd, a => Assert.True(a.hasPath && !a.pathPending));
+    }
+
+    [Fact]
     public void An_agent_walks_its_old_path_while_its_search_waits()
     {
         var crowd = Crowd();
