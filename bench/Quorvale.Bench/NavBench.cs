@@ -1,4 +1,4 @@
-// NavBench — baking a 200 × 200 m level with 300 obstacles, planning across it, and stepping 60 walking agents.
+// NavBench — baking a 200 × 200 m level with 300 obstacles, planning across it, stepping 60 walking agents, and crowds chasing a moving target.
 using System.Diagnostics;
 using System.Numerics;
 using Quorvale.Platform;
@@ -115,6 +115,86 @@ public static class NavBench
         Measure.Print("nav.agents_walking_at_end", walking, "0");
         Measure.Print("nav.agents_step_us_p99", Percentile(steps, 0.99), "0.0");
         Measure.Print("nav.agents_alloc_bytes_per_frame", allocated / (double)frames, "0");
+
+        Chase(4);
+        Chase(40);
+        Chase(200);
+    }
+
+    /// <summary>
+    /// Soldiers chasing the player: a target running 5 m/s round a 30 m circle through the obstacles, every agent
+    /// told its destination every frame and stepped every frame. Times both, per frame.
+    /// </summary>
+    static void Chase(int count)
+    {
+        using var host = new GameHost(new GameHostOptions { Seed = 1 });
+        host.RegisterScene("Nav", _ => BuildLevel());
+        host.LoadScene("Nav");
+        NavMesh.Bake();
+        var sys = host.GetSystem<NavigationSystem>();
+        // NAV_BUDGET=n sets another search budget, to see what the budget saves.
+        if (Environment.GetEnvironmentVariable("NAV_BUDGET") is string b) sys.maxSearchesPerFrame = int.Parse(b);
+
+        var rng = new RandomSource(23);
+        var agents = new NavMeshAgent[count];
+        host.Build(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Vector3 p;
+                NavMeshHit hit;
+                do p = OnGround(rng.Range(-60f, 60f), rng.Range(-60f, 60f));
+                while (!NavMesh.SamplePosition(p, out hit, 0.5f));
+                var go = new GameObject("Chaser " + i);
+                go.transform.position = hit.position;
+                agents[i] = go.AddComponent<NavMeshAgent>();
+                agents[i].radius = 0.4f;
+                agents[i].acceleration = 30f;
+                agents[i].speed = 4.5f;
+            }
+        });
+        host.Step();
+
+        const float Radius = 30f, RunSpeed = 5f, Dt = 1f / 60f;
+        float angle = 0f;
+        var target = Vector3.Zero;
+        void Frame()
+        {
+            angle += RunSpeed / Radius * Dt;
+            target = OnGround(Radius * MathF.Cos(angle), Radius * MathF.Sin(angle));
+            for (int i = 0; i < agents.Length; i++) agents[i].SetDestination(target);
+            sys.AfterUpdate();
+        }
+        for (int f = 0; f < 300; f++) Frame(); // warm-up, and the crowd closes in
+
+        const int frames = 1200;
+        int searches0 = sys.SearchesRun;
+        long allocated = 0, ticks = 0;
+        int maxWaiting = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Frame();
+            ticks += Stopwatch.GetTimestamp() - t0;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            maxWaiting = Math.Max(maxWaiting, sys.requestsWaiting);
+        }
+        int moving = 0;
+        double gap = 0;
+        foreach (var a in agents)
+        {
+            if (a.velocity.LengthSquared() > 0.25f) moving++;
+            gap += new Vector2(a.nextPosition.X - target.X, a.nextPosition.Z - target.Z).Length();
+        }
+        string k = "nav.chase_";
+        string n = "_" + count;
+        Measure.Print(k + "ms" + n, Measure.Ms(ticks) / frames);
+        Measure.Print(k + "searches_per_frame" + n, (sys.SearchesRun - searches0) / (double)frames, "0.00");
+        Measure.Print(k + "most_waiting" + n, maxWaiting, "0");
+        Measure.Print(k + "moving_at_end" + n, moving, "0");
+        Measure.Print(k + "mean_gap_m_at_end" + n, gap / count, "0.0");
+        Measure.Print(k + "alloc_bytes_per_frame" + n, allocated / (double)frames, "0");
     }
 
     static double Percentile(List<double> xs, double q)

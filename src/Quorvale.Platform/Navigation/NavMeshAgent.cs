@@ -34,7 +34,12 @@ public sealed class NavMeshAgent : Behaviour
     const float StuckReplanSeconds = 0.5f;
     Vector3 dest;
     bool hasDest;
+    // The goal the current path was planned for: a chase replans only once its goal has moved past ReplanDistance.
     Vector3 plannedDest;
+    const float ReplanDistance = 1f;
+    // Whether a path search waits in the system's queue, and whether this agent has an entry there (a dropped request leaves one behind).
+    internal bool pending;
+    internal bool inQueue;
     Vector3[] corners = new Vector3[16];
     int cornerCount;
     int cornerIndex;
@@ -65,20 +70,28 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>Plans a path to <paramref name="target"/>; an unreachable one leads to the nearest reachable point.</summary>
+    /// <summary>
+    /// Heads for <paramref name="target"/>; an unreachable one leads to the nearest reachable point. Cheap to call every
+    /// frame: a goal within a metre of the one the path was planned for keeps the path and only moves its end; a goal in
+    /// a straight walk needs no search; any other waits its turn in the system's per-frame budget (<see cref="pathPending"/>),
+    /// the agent walking its old path meanwhile, or standing without one. False when the agent is off the grid or the
+    /// search it ran at once found nothing.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         dest = target;
         hasDest = true;
         if (!isOnNavMesh) return false;
         var g = system!.grid!;
+        if (cornerCount > 0 && NearPlanned(target) && RetargetEnd(g, target)) return true;
+        return RequestPlan(g);
+    }
+
+    bool NearPlanned(Vector3 target)
+    {
         float dx = target.X - plannedDest.X, dz = target.Z - plannedDest.Z;
-        // A destination that has moved less than a cell keeps its path; only the last leg follows it.
-        if (cornerCount > 0 && dx * dx + dz * dz <= g.cellSize * g.cellSize && MathF.Abs(target.Y - plannedDest.Y) <= height)
-        {
-            if (RetargetEnd(g, target)) return true;
-        }
-        return Replan();
+        // A jump or a crouch of the goal leaves the path alone; another floor does not.
+        return dx * dx + dz * dz <= ReplanDistance * ReplanDistance && MathF.Abs(target.Y - plannedDest.Y) <= height;
     }
 
     public void Stop() => isStopped = true;
@@ -102,17 +115,19 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     public bool hasPath => cornerCount > 0;
-    public bool pathPending => false;
+    /// <summary>A path search for the destination waits for its turn in the frame budget.</summary>
+    public bool pathPending => pending;
     public bool isPathStale => false;
     public NavMeshPathStatus pathStatus => status;
 
-    /// <summary>Distance left along the path; infinite off the grid, 0 without a path.</summary>
+    /// <summary>Distance left along the path; infinite off the grid or while the first path is still pending, 0 without a path.</summary>
     public float remainingDistance
     {
         get
         {
             if (!onMesh) return float.PositiveInfinity;
-            return cornerCount == 0 ? 0f : RemainingFrom(simPos);
+            if (cornerCount == 0) return pending ? float.PositiveInfinity : 0f;
+            return RemainingFrom(simPos);
         }
     }
 
@@ -136,7 +151,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public Vector3 pathEndPosition => cornerCount > 0 ? corners[cornerCount - 1] : simPos;
 
-    /// <summary>Moves the agent to a point on the grid near <paramref name="position"/>, dropping its path.</summary>
+    /// <summary>Moves the agent to a point on the grid near <paramref name="position"/>, dropping its path and any pending search.</summary>
     public bool Warp(Vector3 position)
     {
         if (destroyed) return false;
@@ -209,17 +224,18 @@ public sealed class NavMeshAgent : Behaviour
         cell = c;
         simPos = p;
         Write(p);
-        if (hasDest && cornerCount > 0) Replan();
+        if (hasDest && cornerCount > 0) RequestPlan(g);
     }
 
     internal void GridChanged()
     {
-        bool hadPath = cornerCount > 0;
+        // A search still waiting for its turn is asked for again on the new grid, as a path is.
+        bool hadPath = cornerCount > 0 || pending;
         ClearPath();
         needsPlacement = true;
         if (system?.grid is null) { onMesh = false; return; }
         CheckPlacement();
-        if (hadPath && hasDest && onMesh) Replan();
+        if (hadPath && hasDest && onMesh) RequestPlan(system.grid);
     }
 
     void Write(Vector3 p)
@@ -233,13 +249,45 @@ public sealed class NavMeshAgent : Behaviour
 
     void ClearPath()
     {
+        system?.Cancel(this);
         lookedFrom = -1;
         cornerCount = 0;
         cornerIndex = 0;
         status = NavMeshPathStatus.PathInvalid;
     }
 
-    bool Replan()
+    /// <summary>A new path to the destination: at once when it is in a straight walk, else through the system's budget.</summary>
+    bool RequestPlan(NavGrid g)
+    {
+        if (!onMesh || !hasDest) return false;
+        if (PlanStraight(g)) return true;
+        bool ok = system!.Request(this);
+        // While the search waits, the old path's end still follows the goal where its last leg allows.
+        if (pending && cornerCount > 0) RetargetEnd(g, dest);
+        return ok;
+    }
+
+    /// <summary>A goal in plain view needs no search: one leg straight to it.</summary>
+    bool PlanStraight(NavGrid g)
+    {
+        int c = g.WalkableCellAt(dest.X, dest.Z);
+        if (c < 0) return false;
+        float x = dest.X, z = dest.Z;
+        g.ClampToCell(c, ref x, ref z);
+        if (!g.Walk(simPos.X, simPos.Z, x, z)) return false;
+        system!.Cancel(this);
+        corners[0] = simPos;
+        corners[1] = new Vector3(x, g.GroundAt(c, x, z), z);
+        cornerCount = 2;
+        cornerIndex = 1;
+        lookedFrom = -1;
+        status = NavMeshPathStatus.PathComplete;
+        plannedDest = dest;
+        return true;
+    }
+
+    /// <summary>The path search itself; the system calls it within its budget.</summary>
+    internal bool Replan()
     {
         var f = system?.finder;
         if (f is null || !onMesh) return false;
@@ -336,7 +384,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             // Pushed off the line to the next corner (by others, or sliding on a wall): plan again.
             Vector3 t = corners[cornerIndex];
-            if (!g.Walk(np.X, np.Z, t.X, t.Z)) Replan();
+            if (!g.Walk(np.X, np.Z, t.X, t.Z)) RequestPlan(g);
         }
     }
 
@@ -349,7 +397,7 @@ public sealed class NavMeshAgent : Behaviour
         stuckTime += dt;
         if (stuckTime < StuckReplanSeconds) return;
         stuckTime = 0f;
-        Replan();
+        RequestPlan(system!.grid!);
     }
 
     void AdvanceCorners(NavGrid g, Vector3 pos, float dt)

@@ -1,4 +1,4 @@
-// NavigationSystem — holds the level's baked grid and moves every agent once per frame, before LateUpdate.
+// NavigationSystem — holds the level's baked grid, runs the agents' path searches within a per-frame budget, and moves every agent once per frame, before LateUpdate.
 using System.Numerics;
 
 namespace Quorvale.Platform;
@@ -22,10 +22,24 @@ public sealed class NavigationSystem : EngineSystem
     readonly int[] neighbours = new int[MaxNeighbours];
     int stamp;
 
+    // Agents waiting for a path search, first come first served; an entry whose agent dropped its request is skipped.
+    readonly Queue<NavMeshAgent> queue = new(64);
+    int waiting;
+    int searchesThisFrame;
+
     /// <summary>What automatic bakes (at scene load, or when an agent first needs the grid) use.</summary>
     public NavMeshBuildSettings settings = new();
 
+    /// <summary>Path searches run for agents per frame, at most; further requests wait their turn. At least one always runs.</summary>
+    public int maxSearchesPerFrame = 4;
+
     public override int Order => 50;
+
+    /// <summary>Path searches run for agents since start-up (an agent's straight walk to a goal in plain view is no search).</summary>
+    public int SearchesRun { get; private set; }
+
+    /// <summary>Agents whose path search waits for a later frame.</summary>
+    public int requestsWaiting => waiting;
 
     public bool isBaked => grid is not null;
     public int walkableCellCount => grid?.walkableCount ?? 0;
@@ -70,6 +84,7 @@ public sealed class NavigationSystem : EngineSystem
         finder = null;
         bakeTried = false;
         for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
+        ClearQueue();
     }
 
     protected internal override void SceneLoaded(Scene scene)
@@ -79,18 +94,87 @@ public sealed class NavigationSystem : EngineSystem
 
     protected internal override void Shutdown()
     {
+        ClearQueue();
         agents.Clear();
         grid = null;
         finder = null;
     }
 
+    // ---------- the search budget ----------
+
+    /// <summary>Runs the agent's search now when the frame's budget has room and nobody waits, else queues it (once).</summary>
+    internal bool Request(NavMeshAgent a)
+    {
+        if (a.pending) return true; // keeps its place; the destination it has when its turn comes is planned
+        if (waiting == 0 && searchesThisFrame < Budget) return Run(a);
+        a.pending = true;
+        waiting++;
+        if (!a.inQueue)
+        {
+            a.inQueue = true;
+            queue.Enqueue(a);
+        }
+        return true;
+    }
+
+    internal void Cancel(NavMeshAgent a)
+    {
+        if (!a.pending) return;
+        a.pending = false;
+        waiting--;
+    }
+
+    int Budget => Math.Max(1, maxSearchesPerFrame);
+
+    bool Run(NavMeshAgent a)
+    {
+        if (finder is null || !a.onMesh) return false;
+        searchesThisFrame++;
+        SearchesRun++;
+        return a.Replan();
+    }
+
+    void ServeQueue()
+    {
+        while (waiting > 0 && searchesThisFrame < Budget && queue.Count > 0)
+        {
+            var a = queue.Dequeue();
+            a.inQueue = false;
+            if (!a.pending) continue;
+            Cancel(a);
+            Run(a);
+        }
+    }
+
+    void ClearQueue()
+    {
+        while (queue.Count > 0)
+        {
+            var a = queue.Dequeue();
+            a.inQueue = false;
+            a.pending = false;
+        }
+        waiting = 0;
+    }
+
+    // ---------- the frame ----------
+
     protected internal override void AfterUpdate()
     {
+        if (agents.Count > 0)
+        {
+            EnsureGrid();
+            ServeQueue();
+            float dt = host.Time.deltaTime;
+            if (dt > 0f) StepAgents(dt);
+        }
+        // The budget is per frame: searches asked for before the next AfterUpdate count against the next one.
+        searchesThisFrame = 0;
+    }
+
+    void StepAgents(float dt)
+    {
         int n = agents.Count;
-        if (n == 0) return;
-        EnsureGrid();
-        float dt = host.Time.deltaTime;
-        if (dt <= 0f) return;
 
         Array.Fill(bucketHead, -1);
         float maxRadius = 0f;

@@ -291,4 +291,175 @@ public class NavMeshAgentTests : IDisposable
         Assert.True(Flat(a.transform.position, b.transform.position) >= 0.75f);
         Assert.True(Flat(a.transform.position, target) < 1.2f && Flat(b.transform.position, target) < 1.2f);
     }
+
+    // ---------- replanning and the search budget ----------
+
+    NavigationSystem Nav => host!.GetSystem<NavigationSystem>();
+
+    /// <summary>A wall 12 m long across x = 0, so goals on its far side take a search.</summary>
+    static void Wall() => Box(new Vector3(0f, 1.5f, 0f), new Vector3(0.4f, 3f, 12f));
+
+    [Theory]
+    [InlineData(0.3f, 0f, false)]
+    [InlineData(0.95f, 0f, false)]     // in small steps that add up: measured from the planned goal, not the last one
+    [InlineData(0.5f, 0.8f, false)]    // the goal jumps
+    [InlineData(1.3f, 0f, true)]
+    public void A_moving_goal_takes_a_new_search_only_past_a_metre(float along, float up, bool replans)
+    {
+        NavMeshAgent agent = null!;
+        Level(() =>
+        {
+            Wall();
+            agent = Agent(new Vector3(-6f, 0f, 0f));
+        });
+        var goal = new Vector3(6f, 0f, 0f);
+        Assert.True(agent.SetDestination(goal));
+        int searches = Nav.SearchesRun;
+        Assert.True(agent.pathEndPosition.X > 5.9f);
+        for (int i = 1; i <= 5; i++)
+        {
+            goal = new Vector3(6f, up * i / 5f, along * i / 5f);
+            agent.SetDestination(goal);
+            host!.Step();
+        }
+        Assert.Equal(searches + (replans ? 1 : 0), Nav.SearchesRun);
+        // Either way the path ends on the goal itself, on the ground under it.
+        Assert.True(Flat(agent.pathEndPosition, goal) < 0.01f, $"ends at {agent.pathEndPosition}");
+        Assert.Equal(0f, agent.pathEndPosition.Y, 3);
+        Assert.True(host!.RunUntil(() => Flat(agent.transform.position, goal) < 0.05f, 10f));
+    }
+
+    [Theory]
+    [InlineData("warp")]
+    [InlineData("reset")]
+    [InlineData("stopped")]
+    public void The_same_goal_takes_a_new_search_after_a_warp_or_reset_and_a_far_one_while_stopped(string what)
+    {
+        NavMeshAgent agent = null!;
+        Level(() =>
+        {
+            Wall();
+            agent = Agent(new Vector3(-6f, 0f, 0f));
+        });
+        var goal = new Vector3(6f, 0f, 0f);
+        agent.SetDestination(goal);
+        host!.Step(20);
+        int searches = Nav.SearchesRun;
+        switch (what)
+        {
+            case "warp": Assert.True(agent.Warp(new Vector3(-6f, 0f, -3f))); break;
+            case "reset": agent.ResetPath(); break;
+            case "stopped":
+                agent.Stop();
+                goal = new Vector3(6f, 0f, 4f);
+                break;
+        }
+        Assert.True(agent.SetDestination(goal));
+        Assert.Equal(searches + 1, Nav.SearchesRun);
+        agent.Resume();
+        Assert.True(host.RunUntil(() => Flat(agent.transform.position, goal) < 0.05f, 10f), $"ended at {agent.transform.position}");
+    }
+
+    [Fact]
+    public void A_goal_in_plain_view_needs_no_search()
+    {
+        NavMeshAgent agent = null!;
+        Level(() => agent = Agent(new Vector3(-6f, 0f, 0f)));
+        for (int i = 0; i < 120; i++)
+        {
+            agent.SetDestination(new Vector3(6f, 0f, -5f + i * 0.1f));
+            host!.Step();
+        }
+        Assert.Equal(0, Nav.SearchesRun);
+        Assert.True(agent.hasPath);
+    }
+
+    /// <summary>Twenty agents in two columns west of the wall, each sent to the point level with it on the east side.</summary>
+    NavMeshAgent[] Crowd(int count = 20)
+    {
+        var crowd = new NavMeshAgent[count];
+        Level(() =>
+        {
+            Wall();
+            for (int i = 0; i < count; i++) crowd[i] = Agent(new Vector3(-16f + 2f * (i % 2), 0f, -4.5f + (i / 2)), 0.4f);
+        });
+        return crowd;
+    }
+
+    static Vector3 CrowdGoal(int i, bool jumping, int frame) =>
+        new(6f + (jumping && frame % 2 == 1 ? 2f : 0f), 0f, -4.5f + (i / 2));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // every goal jumps 2 m each frame, so every agent asks again all the time
+    public void Searches_keep_to_the_budget_and_serve_twenty_agents_in_turn(bool jumping)
+    {
+        var crowd = Crowd();
+        var firstPath = new int[crowd.Length];
+        Array.Fill(firstPath, -1);
+        int before = Nav.SearchesRun;
+        for (int frame = 0; frame < 8; frame++)
+        {
+            int atStart = Nav.SearchesRun;
+            for (int i = 0; i < crowd.Length; i++)
+            {
+                crowd[i].SetDestination(CrowdGoal(i, jumping, frame));
+                if (firstPath[i] < 0 && crowd[i].hasPath) firstPath[i] = frame;
+            }
+            if (frame == 0)
+            {
+                // The first four run at once; the rest wait, standing, with no distance known yet.
+                Assert.Equal(4, Nav.SearchesRun - before);
+                Assert.Equal(16, Nav.requestsWaiting);
+                Assert.All(crowd[4..], a => Assert.True(a.pathPending && !a.hasPath && a.remainingDistance == float.PositiveInfinity));
+            }
+            host!.Step();
+            for (int i = 0; i < crowd.Length; i++)
+                if (firstPath[i] < 0 && crowd[i].hasPath) firstPath[i] = frame;
+            // Searches asked for between frames count against the frame that follows.
+            Assert.InRange(Nav.SearchesRun - atStart, 0, 4);
+        }
+        // First come, first served: four per frame, in the order they asked.
+        for (int i = 0; i < crowd.Length; i++) Assert.Equal(i / 4, firstPath[i]);
+        Assert.All(crowd, a => Assert.Equal(NavMeshPathStatus.PathComplete, a.pathStatus));
+    }
+
+    [Fact]
+    public void Waiting_searches_survive_a_new_bake()
+    {
+        var crowd = Crowd();
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(CrowdGoal(i, false, 0));
+        Assert.True(Nav.requestsWaiting > 0);
+        NavMesh.Bake();
+        host!.Step(8);
+        Assert.All(crowd, a => Assert.True(a.hasPath && !a.pathPending));
+    }
+
+    [Fact]
+    public void An_agent_walks_its_old_path_while_its_search_waits()
+    {
+        var crowd = Crowd();
+        NavMeshAgent agent = null!;
+        host!.Build(() => agent = Agent(new Vector3(-6f, 0f, -3f)));
+        agent.speed = 3f;
+        agent.acceleration = 60f;
+        agent.SetDestination(new Vector3(-6f, 0f, 12f));
+        host.Step(10);
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(CrowdGoal(i, false, 0));
+        var goal = new Vector3(6f, 0f, -3f);
+        Assert.True(agent.SetDestination(goal));
+        Assert.True(agent.pathPending);
+        var from = agent.transform.position;
+        int frames = 0;
+        while (agent.pathPending)
+        {
+            host.Step();
+            frames++;
+            if (agent.pathPending) Assert.True(agent.velocity.Length() > 2.5f, $"stood still waiting, frame {frames}");
+        }
+        // Sixteen of the crowd wait ahead of it, four served a frame.
+        Assert.Equal(6, frames);
+        Assert.True(agent.transform.position.Z - from.Z > 2.5f * frames / 60f);
+        Assert.True(host.RunUntil(() => Flat(agent.transform.position, goal) < 0.05f, 15f), $"ended at {agent.transform.position}");
+    }
 }
