@@ -79,12 +79,17 @@ public partial class AI
 
         Collider? playerBody = FPSWalker?.capsule;
         Collider? leanCol = FPSWalker?.leanCol;
+        // The lean collider sits in the head, within the sweep's radius of the body's aim point (and the lean point
+        // inside the body while the lean is small): aiming at the player, either of the player's own colliders is
+        // the player seen, not a wall in front of it.
+        bool atPlayer = hostile && (atLean || IsPlayerTarget);
         for (int i = 0; i < hitCount; i++)
         {
             Collider c = hits[i].collider;
-            bool blocks = !ReferenceEquals(c, targetCol) && !ReferenceEquals(c, capsule);
+            bool ofPlayer = c is not null && (ReferenceEquals(c, playerBody) || ReferenceEquals(c, leanCol));
+            bool blocks = !ReferenceEquals(c, targetCol) && !ReferenceEquals(c, capsule) && !(atPlayer && ofPlayer);
             // A friendly soldier does not see through the player.
-            if (!hostile && c is not null && (ReferenceEquals(c, playerBody) || ReferenceEquals(c, leanCol))) blocks = true;
+            if (!hostile && ofPlayer) blocks = true;
             if (blocks)
             {
                 sightBlocked = true;
