@@ -142,6 +142,27 @@ public class AIRoutineTests
     }
 
     [Fact]
+    public void A_soldier_that_loses_sight_chases_until_ten_seconds_after_it_last_saw_the_player_then_stands()
+    {
+        using var f = new EnemyFixture(new Vector3(0f, 0f, 25f));
+        var ai = f.Soldier(Vector3.Zero, a => a.factionNum = 2);
+        Assert.True(f.StepUntil(() => ai.timeout > 0f, 3f), "it sees the player");
+        // Out of reach: no further sight test can succeed.
+        f.Player.position = new Vector3(0f, 1f, 60f);
+        f.host.Step();
+        float lastSeen = ai.timeout - 10f;
+
+        f.StepUntil(() => Time.time > lastSeen + 9f, 10f);
+        Assert.True(ai.timeout > Time.time, "still chasing");
+        Assert.False(ai.agent!.isStopped);
+        Assert.Equal(60f, ai.agent.destination.Z, 0);
+        Assert.True(f.StepUntil(() => ai.agent.isStopped, 1.5f), "it gives up once the timeout has passed");
+        var at = ai.transform.position;
+        f.host.RunFor(2f);
+        Assert.True(EnemyFixture.Flat(at, ai.transform.position) < 0.3f);
+    }
+
+    [Fact]
     public void A_soldier_that_hears_but_never_sees_walks_after_the_player_for_six_seconds_then_stands()
     {
         using var f = new EnemyFixture(new Vector3(0f, 0f, 20f),
