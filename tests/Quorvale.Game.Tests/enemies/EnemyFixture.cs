@@ -40,8 +40,9 @@ sealed class EnemyFixture : IDisposable
     /// <summary>
     /// A soldier at <paramref name="at"/>: capsule first (1.8 m, radius 0.4), agent, clip player with the soldier clips,
     /// NPC weapon and AI, on the enemy layer. <paramref name="set"/> writes fields before the soldier's set-up runs.
+    /// With <paramref name="animator"/> the soldier carries the soldier state machine instead, and uses it.
     /// </summary>
-    public AI Soldier(Vector3 at, Action<AI>? set = null, float yaw = 0f, string name = "Soldier")
+    public AI Soldier(Vector3 at, Action<AI>? set = null, float yaw = 0f, string name = "Soldier", bool animator = false)
     {
         var prefab = new Prefab(name, () =>
         {
@@ -51,9 +52,10 @@ sealed class EnemyFixture : IDisposable
             body.radius = 0.4f;
             body.center = new Vector3(0f, 0.9f, 0f);
             go.AddComponent<NavMeshAgent>();
-            SoldierAnimations.AddTo(go.AddComponent<Animation>());
+            if (animator) go.AddComponent<Animator>().runtimeAnimatorController = SoldierAnimations.BuildController();
+            else SoldierAnimations.AddTo(go.AddComponent<Animation>());
             go.AddComponent<NPCAttack>();
-            go.AddComponent<AI>();
+            go.AddComponent<AI>().useAnimator = animator;
             return go;
         });
         var made = GameObject.Instantiate(prefab, at, Quat.Euler(0f, yaw, 0f), go => set?.Invoke(go.GetComponent<AI>()!));
