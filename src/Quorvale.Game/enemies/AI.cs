@@ -2,6 +2,7 @@
 using System.Collections;
 using System.Numerics;
 using Quorvale.Platform;
+using Quorvale.Game.Art;
 using Quorvale.Game.Damage;
 using Quorvale.Game.Package;
 using Quorvale.Game.Player;
@@ -94,16 +95,160 @@ public partial class AI : GameBehaviour
     public const string NavmeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
 
-    public IEnumerator SpawnNPC() => throw new NotImplementedException();
-    public IEnumerator StandWatch() => throw new NotImplementedException();
-    public IEnumerator Patrol() => throw new NotImplementedException();
-    public IEnumerator AttackTarget() => throw new NotImplementedException();
-    public IEnumerator Shoot() => throw new NotImplementedException();
-    public bool CanSeeTarget() => throw new NotImplementedException();
-    public void SearchTarget(Vector3 position) => throw new NotImplementedException();
-    public void MoveTowards(Vector3 position) => throw new NotImplementedException();
-    public IEnumerator RotateTowards(Vector3 position) => throw new NotImplementedException();
-    public Transform? PickNextWaypoint(Transform? currentWaypoint, int curWaypointNumber) => throw new NotImplementedException();
-    public void SetSpeed(float speed) => throw new NotImplementedException();
-    public IEnumerator PlayFootSteps() => throw new NotImplementedException();
+    const string PlayerName = "FPS Player";
+    const string ManagerName = "NPC Manager";
+
+    // The player's root object, looked up again only once it is gone.
+    GameObject? playerRoot;
+    AnimationState? walkState, runState;
+
+    /// <summary>Entries of <see cref="hits"/> filled by the last sight sweep.</summary>
+    public int hitCount;
+
+    public override void OnEnable()
+    {
+        myTransform = transform;
+        startPosition = myTransform.position;
+        timeout = 0f;
+        capsule = GetComponent<CapsuleCollider>();
+
+        // One footstep source per soldier: a re-enable keeps the one it added the first time.
+        if (footStepsFx is null || footStepsFx.IsDestroyed)
+        {
+            footStepsFx = gameObject.AddComponent<AudioSource>();
+            footStepsFx.playOnAwake = false;
+        }
+        footStepsFx.spatialBlend = 1f;
+        footStepsFx.volume = 1f;
+        footStepsFx.pitch = 1f;
+        footStepsFx.dopplerLevel = 0f;
+        footStepsFx.bypassEffects = true;
+        footStepsFx.bypassListenerEffects = true;
+        footStepsFx.bypassReverbZones = true;
+        footStepsFx.maxDistance = 10f;
+        footStepsFx.rolloffMode = AudioRolloffMode.Linear;
+
+        searchMask = SearchLayers;
+
+        if (objectWithAnims is null || objectWithAnims.IsDestroyed) objectWithAnims = myTransform;
+        if (useAnimator)
+        {
+            AnimatorComponent = objectWithAnims.GetComponent<Animator>();
+        }
+        else
+        {
+            AnimationComponent = objectWithAnims.GetComponent<Animation>();
+            var anim = AnimationComponent;
+            if (anim is not null)
+            {
+                anim.wrapMode = WrapMode.Loop;
+                var shoot = anim["shoot"];
+                if (shoot is not null) { shoot.wrapMode = WrapMode.Once; shoot.speed = shootAnimSpeed; }
+                var idle = anim["idle"];
+                if (idle is not null) idle.layer = -1;
+                walkState = anim["walk"];
+                if (walkState is not null) { walkState.layer = -1; walkState.speed = walkAnimSpeed; }
+                runState = anim["run"];
+                if (runState is not null) { runState.layer = -1; runState.speed = runAnimSpeed; }
+                anim.Stop();
+            }
+        }
+
+        var kick = Camera.main?.GetComponent<CameraKick>();
+        playerObj = kick?.playerObj;
+        playerTransform = playerObj?.transform;
+        PlayerWeaponsComponent = kick?.weaponObj?.GetComponentInChildren<PlayerWeapons>();
+        FPSWalker = playerObj?.GetComponent<FPSRigidBodyWalker>();
+
+        NPCAttackComponent = GetComponent<NPCAttack>();
+        agent = GetComponent<NavMeshAgent>();
+        if (agent is not null)
+        {
+            agent.speed = runSpeed;
+            agent.acceleration = 60f;
+            if (capsule is not null) agent.radius = capsule.radius;
+        }
+
+        if (capsule is not null) pickNextWaypointDistance = 1.25f * capsule.height;
+        attackRangeAmt = attackRange;
+
+        IdlePose();
+
+        if (!spawned) StartCoroutine(SpawnNPC());
+    }
+
+    public override void OnDisable()
+    {
+        // The routines stopped with the component; their "running" flags must not outlive them,
+        // or a re-enabled soldier would never turn or fire again.
+        turning = false;
+        attackFinished = true;
+    }
+
+    public override void Start()
+    {
+        NPCMgrObj = GameObject.Find(ManagerName);
+        NPCRegistryComponent = NPCMgrObj?.GetComponent<NPCRegistry>();
+        if (Rng.value > randomSpawnChance)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        NPCRegistryComponent?.RegisterNPC(this);
+    }
+
+    public override void Update()
+    {
+        if (playerRoot is null || playerRoot.IsDestroyed) playerRoot = GameObject.Find(PlayerName);
+        target = playerRoot?.transform;
+    }
+
+    public override void LateUpdate()
+    {
+        // The gait clips follow the agent's real ground speed so the feet stay planted; which clip plays
+        // is still SetSpeed's choice.
+        if (useAnimator || agent is null || (walkState is null && runState is null)) return;
+        Vector3 v = agent.velocity;
+        float ground = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (walkState is not null) walkState.speed = walkAnimSpeed * ground / SoldierAnimations.WalkSpeed;
+        if (runState is not null) runState.speed = runAnimSpeed * ground / SoldierAnimations.RunSpeed;
+    }
+
+    public override void OnDestroy()
+    {
+        // A soldier removed without dying (spawn draw, level unload) leaves the rolls too.
+        NPCRegistryComponent?.UnregisterNPC(this);
+        NPCSpawnerComponent?.UnregisterSpawnedNPC(this);
+    }
+
+    /// <summary>Stands the soldier in its idle pose: the animator's "Idle" state or the "idle" clip.</summary>
+    void IdlePose()
+    {
+        if (useAnimator)
+        {
+            if (AnimatorComponent is null) return;
+            AnimatorComponent.SetBool("Idle", true);
+            AnimatorComponent.SetBool("Walk", false);
+            AnimatorComponent.SetBool("Run", false);
+        }
+        else
+        {
+            AnimationComponent?.CrossFade("idle", 0.3f);
+        }
+    }
+
+    /// <summary>Turns the soldier on the player: the player becomes the target, aimed at a quarter of its capsule up.</summary>
+    void TargetPlayer()
+    {
+        target = playerTransform;
+        targetEyeHeight = PlayerEyeHeight;
+    }
+
+    float PlayerEyeHeight => FPSWalker?.capsule is { } c ? 0.25f * c.height : 0f;
+
+    Vector3 EyePoint => myTransform!.position + myTransform.up * eyeHeight;
+
+    bool IsPlayerTarget => target is not null && ReferenceEquals(target, playerTransform);
+
+    Transform? LeanPoint => FPSWalker?.leanObj?.transform;
 }

@@ -38,5 +38,6 @@ public class NPCAttack : GameBehaviour
     public int ammo = 150;
     public float reloadTime = 1.75f;
 
-    public void Fire() => throw new NotImplementedException();
+    public int fireCalls;
+    public void Fire() => fireCalls++;
 }
