@@ -46,7 +46,7 @@ sealed class SoldierFixture : IDisposable
 
     /// <summary>
     /// A soldier facing +Z: body capsule on the enemy layer, the rig under the root (child 0, "Hips"), the
-    /// final-kill view point (child 1), its own sound source, and a head zone in front of the face.
+    /// final-kill view point (child 1), its own sound source, and a head zone round the face.
     /// </summary>
     public static GameObject Soldier(Vector3 at, string name = "Soldier", string tag = Tags.Untagged, bool ragdoll = true)
     {
@@ -63,8 +63,9 @@ sealed class SoldierFixture : IDisposable
         capsule.center = new Vector3(0, 0.925f, 0);
         var head = new GameObject("Head Zone") { layer = Layers.Enemy, tag = Tags.Head };
         head.transform.SetParent(go.transform, false);
-        head.transform.localPosition = new Vector3(0, 1.65f, 0.25f);
-        head.AddComponent<SphereCollider>().radius = 0.15f;
+        // Around the eyes, so the soldier's own shots start inside it and pass through.
+        head.transform.localPosition = new Vector3(0, 1.6f, 0.1f);
+        head.AddComponent<SphereCollider>().radius = 0.22f;
         go.AddComponent<AudioSource>().playOnAwake = false;
 
         var ai = go.AddComponent<AI>();
