@@ -198,7 +198,7 @@ public class NPCAttack : GameBehaviour
         targetDir = Vec3.Normalized(targetPos - rayOrigin);
 
         int mask = ai?.searchMask ?? AI.SearchLayers;
-        LastShotHit = Physics.Raycast(rayOrigin, targetDir, out RaycastHit hit, range, mask);
+        LastShotHit = Cast(me, mask, out RaycastHit hit);
         if (LastShotHit)
         {
             LastShotEnd = hit.point;
@@ -228,6 +228,25 @@ public class NPCAttack : GameBehaviour
         shotsFired++;
         mFlashState = true;
         enabled = true;
+    }
+
+    static readonly RaycastHit[] rayHits = new RaycastHit[8];
+
+    /// <summary>
+    /// The shot's ray: the nearest collider that is not part of the soldier firing it (its head zone, say), leaving
+    /// out, as the closest-hit ray does, colliders the ray starts inside.
+    /// </summary>
+    bool Cast(Transform me, int mask, out RaycastHit hit)
+    {
+        int n = Physics.RaycastNonAlloc(rayOrigin, targetDir, rayHits, range, mask);
+        for (int i = 0; i < n; i++)
+        {
+            if (rayHits[i].distance <= 0f || rayHits[i].collider.transform.IsChildOf(me)) continue;
+            hit = rayHits[i];
+            return true;
+        }
+        hit = default;
+        return false;
     }
 
     Vector3 MuzzlePoint() =>

@@ -63,9 +63,9 @@ sealed class SoldierFixture : IDisposable
         capsule.center = new Vector3(0, 0.925f, 0);
         var head = new GameObject("Head Zone") { layer = Layers.Enemy, tag = Tags.Head };
         head.transform.SetParent(go.transform, false);
-        // Around the eyes, so the soldier's own shots start inside it and pass through.
-        head.transform.localPosition = new Vector3(0, 1.6f, 0.1f);
-        head.AddComponent<SphereCollider>().radius = 0.22f;
+        // In front of the eyes: the soldier's own shots pass through it.
+        head.transform.localPosition = new Vector3(0, 1.6f, 0.3f);
+        head.AddComponent<SphereCollider>().radius = 0.2f;
         go.AddComponent<AudioSource>().playOnAwake = false;
 
         var ai = go.AddComponent<AI>();
