@@ -79,8 +79,10 @@ public static class DamageBench
             kill.Add(Measure.Ms(Stopwatch.GetTimestamp() - t0));
             for (int k = 0; k < 10; k++) host.StepFrame(1f / 60f);
         }
+        Measure.Print("death_frame_ms_first", kill[0]);
+        kill.RemoveAt(0);
         foreach (var k in kill) worst = Math.Max(worst, k);
-        Measure.Print("death_frame_ms_max", worst);
+        Measure.Print("death_frame_ms_max_after_first", worst);
         Measure.Print("death_frame_ms_median", Measure.Median(kill));
         Measure.Frames(host, "ragdolls_settling_frame_ms", "ragdolls_settling_alloc_bytes_per_frame", 300);
     }
