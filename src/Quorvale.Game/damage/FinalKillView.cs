@@ -20,10 +20,30 @@ public class FinalKillView : GameBehaviour
     float angle, distance, height;
     Vector3 aim;
     bool placed;
+    readonly List<Camera> hidden = new(2);
 
-    public override void OnEnable() => placed = false;
+    public override void OnEnable()
+    {
+        placed = false;
+        // The held gun is the player's view, not this one: its layer and its overlay camera stay out while we show.
+        var own = GetComponent<Camera>();
+        if (own is not null) own.cullingMask &= ~(1 << Layers.Weapon);
+        hidden.Clear();
+        foreach (var c in FindObjectsOfType<Camera>())
+        {
+            if (c == own || !c.clearDepthOnly || !c.enabled) continue;
+            c.enabled = false;
+            hidden.Add(c);
+        }
+    }
 
-    public override void OnDisable() => Focus = null;
+    public override void OnDisable()
+    {
+        Focus = null;
+        for (int i = 0; i < hidden.Count; i++)
+            if (hidden[i] is not null && !hidden[i].IsDestroyed) hidden[i].enabled = true;
+        hidden.Clear();
+    }
 
     public override void LateUpdate()
     {

@@ -35,6 +35,8 @@ public class FinalKillViewTests
         Assert.True(Time.timeScale < 0.01f);
         Assert.True(camera.activeSelf);
         var chest = FinalKillView.Focus!;
+        var weaponCamera = GameObject.Find("Weapon Camera")!.GetComponent<Camera>()!;
+        Assert.False(weaponCamera.enabled); // the held gun does not float over the body
 
         // The slow motion eases back to normal speed in a couple of real seconds, the view on the body all along.
         f.host.RunFor(1f);
@@ -52,5 +54,6 @@ public class FinalKillViewTests
         Assert.Equal(0f, Time.timeScale);
         Assert.False(camera.activeSelf);
         Assert.Null(FinalKillView.Focus);
+        Assert.True(weaponCamera.enabled);
     }
 }
