@@ -15,6 +15,7 @@ public static class Program
         ["player"] = PlayerBench.Run,
         ["alloc"] = AllocBench.Run,
         ["soldiers"] = SoldierBench.Run,
+        ["damage"] = DamageBench.Run,
     };
 
     public static int Main(string[] args)

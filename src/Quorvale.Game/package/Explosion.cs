@@ -9,18 +9,20 @@ namespace Quorvale.Game.Package;
 public static class Explosion
 {
     static readonly Collider[] found = new Collider[64];
-    static readonly List<GameObject> done = new(32);
+    static readonly List<Component> hurtTargets = new(32);
+    static readonly List<float> hurtShares = new(32);
+    static readonly List<Rigidbody> pushed = new(32);
 
     /// <summary>Layers a blast reaches: the player, enemies, loose bodies and everything breakable.</summary>
     public const int BlastMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Weapon));
+
+    /// <summary>A blast is being dealt out (barrels it sets off wait a moment rather than recurse).</summary>
+    public static bool InBlast { get; private set; }
 
     /// <summary>
     /// Hurts and pushes what lies within <paramref name="radius"/> of <paramref name="position"/>; damage and push fall
     /// off linearly to nothing at the edge. <paramref name="source"/> itself is left out.
     /// </summary>
-    /// <summary>A blast is being dealt out (barrels it sets off wait a moment rather than recurse).</summary>
-    public static bool InBlast { get; private set; }
-
     public static void Blast(Vector3 position, float radius, float damage, float force, GameObject? source, AudioClip? sound)
     {
         if (InBlast) return;
@@ -35,7 +37,9 @@ public static class Explosion
         Fireball.Spawn(position, radius * 0.35f);
 
         int n = Physics.OverlapSphereNonAlloc(position, radius, found, BlastMask);
-        done.Clear();
+        hurtTargets.Clear();
+        hurtShares.Clear();
+        pushed.Clear();
         for (int i = 0; i < n; i++)
         {
             var c = found[i];
@@ -43,28 +47,34 @@ public static class Explosion
             var body = c.attachedRigidbody;
             var owner = body is not null ? body.gameObject : c.gameObject;
             if (source is not null && (owner == source || c.gameObject == source)) continue;
-            if (done.Contains(owner)) continue;
-            done.Add(owner);
 
             float d = Vector3.Distance(position, c.transform.position);
             float share = Mathf.Clamp01(1f - d / radius);
-            float hurt = damage * share;
 
-            if (owner.GetComponentInParent<FPSPlayer>() is { } player) player.ApplyDamage(hurt);
-            else if (owner.GetComponent<ExplosiveObject>() is { } barrel) barrel.ApplyDamage(hurt);
-            else if (owner.GetComponent<BreakableObject>() is { } crate) crate.ApplyDamage(hurt);
-            else if (owner.GetComponent<MineExplosion>() is { } mine) mine.ApplyDamage(hurt);
-            else if (owner.GetComponent<FallingObject>() is { } falling) falling.ApplyDamage(hurt);
-            else if (owner.GetComponentInParent<CharacterDamage>() is { } enemy) DamageCharacter(enemy, hurt, position);
+            // One damage per damageable: the player's body and lean point are one player, a soldier's parts one soldier.
+            var target = DamageRouter.BlastTargetOf(owner);
+            if (target is not null)
+            {
+                int k = hurtTargets.IndexOf(target);
+                if (k < 0) { hurtTargets.Add(target); hurtShares.Add(share); }
+                else if (share > hurtShares[k]) hurtShares[k] = share;
+            }
 
-            if (body is not null && !body.isKinematic) body.AddExplosionForce(force, position, radius, 1f, ForceMode.Impulse);
+            if (body is not null && !body.isKinematic && !pushed.Contains(body))
+            {
+                pushed.Add(body);
+                body.AddExplosionForce(force, position, radius, 1f, ForceMode.Impulse);
+            }
         }
-    }
-
-    /// <summary>Enemy hit points arrive with the enemies' issue; a blast then hurts them here.</summary>
-    static void DamageCharacter(CharacterDamage enemy, float damage, Vector3 position)
-    {
-        _ = enemy; _ = damage; _ = position;
+        for (int i = 0; i < hurtTargets.Count; i++)
+        {
+            var target = hurtTargets[i];
+            if (target.IsDestroyed) continue;
+            DamageRouter.Apply(target, damage * hurtShares[i], Vector3.Zero, position, null, false);
+        }
+        hurtTargets.Clear();
+        hurtShares.Clear();
+        pushed.Clear();
     }
 }
 

@@ -604,28 +604,16 @@ public class WeaponBehavior : GameBehaviour
             }
         }
 
-        switch (go.layer)
+        // By layer, through the one damage entry; the player's own body and lean point are never the weapon's to hurt.
+        var target = go.layer is Layers.Player or Layers.Lean ? null : DamageRouter.TargetOf(go);
+        // A head zone has had its 400; its soldier takes the body damage too only when the zone itself carries it.
+        if (target is CharacterDamage owner && owner.gameObject != go && go.CompareTag(Tags.Head)) target = null;
+        if (target is not null)
         {
-            case Layers.Breakable:
-                if (go.GetComponent<BreakableObject>() is { } b1) { b1.ApplyDamage(damage); MarkHit(false); }
-                break;
-            case Layers.Falling:
-                if (go.GetComponent<FallingObject>() is { } f) { f.ApplyDamage(damage); MarkHit(false); }
-                break;
-            case Layers.Enemy:
-                if (go.GetComponent<CharacterDamage>() is { } cd)
-                {
-                    DamageCharacter(cd, damage, direction, attackerPos);
-                    BodyShot = true;
-                    MarkHit(false);
-                }
-                // Scripted soldiers take hits through their own BulletHit, the second kind only from sniper rifles.
-                break;
-            case Layers.Explosive:
-                if (go.GetComponent<BreakableObject>() is { } b2) { b2.ApplyDamage(damage); MarkHit(false); }
-                else if (go.GetComponent<ExplosiveObject>() is { } e) { e.ApplyDamage(damage); MarkHit(false); }
-                else if (go.GetComponent<MineExplosion>() is { } m) { m.ApplyDamage(damage); MarkHit(false); }
-                break;
+            // Scripted soldiers take hits through their own BulletHit, the second kind only from sniper rifles.
+            if (DamageRouter.Apply(target, damage, direction, attackerPos, myTransform, true) == DamageRouter.Took.Character)
+                BodyShot = true;
+            MarkHit(false);
         }
 
         var fx = WeaponEffectsComponent;
@@ -648,12 +636,7 @@ public class WeaponBehavior : GameBehaviour
         lastHitHead = head;
     }
 
-    /// <summary>
-    /// Hands a hit to the enemy's damage component. Enemy hit points arrive with the enemies' issue; until then
-    /// CharacterDamage has no ApplyDamage and a hit only raises the shot flags.
-    /// </summary>
-    void DamageCharacter(CharacterDamage target, float amount, Vector3 direction, Vector3 attackerPos)
-    {
-        _ = target; _ = amount; _ = direction; _ = attackerPos;
-    }
+    /// <summary>Hands a hit to the enemy's damage component, from the main camera, as the player.</summary>
+    void DamageCharacter(CharacterDamage target, float amount, Vector3 direction, Vector3 attackerPos) =>
+        target.ApplyDamage(amount, direction, attackerPos, myTransform, true);
 }

@@ -3,6 +3,8 @@ namespace Quorvale.Platform;
 
 public enum SurfacePattern { None, Noise, Checker, Stripes, Bark, Camo }
 
+public enum BlendMode { Opaque, Alpha, Additive }
+
 public sealed class Material
 {
     public Color color = Color.white;
@@ -13,6 +15,7 @@ public sealed class Material
     public bool unlit;
     /// <summary>Emissive share added on top of the lit colour (0..1).</summary>
     public float emission;
+    public BlendMode blend;
 
     public Material() { }
     public Material(Color color) => this.color = color;

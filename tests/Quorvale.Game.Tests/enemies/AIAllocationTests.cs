@@ -29,12 +29,12 @@ public class AIAllocationTests
 
         f.host.RunFor(10f); // spawn, first passes, turns and shots
         int before = 0;
-        foreach (var a in attackers) before += a.NPCAttackComponent!.fireCalls;
+        foreach (var a in attackers) before += a.NPCAttackComponent!.ShotCount;
         long start = GC.GetAllocatedBytesForCurrentThread();
         f.host.Step(600);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         shots = -before;
-        foreach (var a in attackers) shots += a.NPCAttackComponent!.fireCalls;
+        foreach (var a in attackers) shots += a.NPCAttackComponent!.ShotCount;
         return bytes;
     }
 

@@ -45,7 +45,7 @@ public class AILocomotionTests
         f.host.Step();
         ai.StartCoroutine(ai.Shoot());
         Assert.True(ai.AnimatorComponent!.IsInTransition(0) || ai.AnimatorComponent.GetCurrentAnimatorStateInfo(0).IsName("Attack"));
-        f.StepUntil(() => ai.NPCAttackComponent!.fireCalls == 1, 1f);
+        f.StepUntil(() => ai.NPCAttackComponent!.ShotCount == 1, 1f);
         ai.SetSpeed(0f);
         Assert.False(ai.AnimatorComponent.GetBool("Idle"));
         f.StepUntil(() => ai.attackFinished && ai.attackTime < Time.time, 4f);

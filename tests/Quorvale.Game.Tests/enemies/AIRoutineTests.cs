@@ -27,7 +27,7 @@ public class AIRoutineTests
         Assert.InRange(speed, 4.5f, 5.2f);
         Assert.True(ai.AnimationComponent!.IsPlaying(SoldierAnimations.Run));
 
-        Assert.True(f.StepUntil(() => ai.NPCAttackComponent!.fireCalls > 0, 15f), "the hunter fires once in range");
+        Assert.True(f.StepUntil(() => ai.NPCAttackComponent!.ShotCount > 0, 15f), "the hunter fires once in range");
         Assert.True(EnemyFixture.Flat(ai.transform.position, f.Player.position) <= ai.shootRange);
     }
 
@@ -105,22 +105,22 @@ public class AIRoutineTests
         // Facing away: it has to turn before the first shot.
         var ai = f.Soldier(Vector3.Zero, a => a.factionNum = 2, yaw: 120f);
         Assert.True(f.StepUntil(() => ai.turning, 4f), "it turns to the player");
-        Assert.Equal(0, ai.NPCAttackComponent!.fireCalls);
+        Assert.Equal(0, ai.NPCAttackComponent!.ShotCount);
 
         Assert.True(f.StepUntil(() => !ai.attackFinished, 4f), "the shot starts once it faces the player");
         float started = Time.time;
         Assert.True(ai.agent!.isStopped);
-        Assert.True(f.StepUntil(() => ai.NPCAttackComponent.fireCalls == 1, 1f));
+        Assert.True(f.StepUntil(() => ai.NPCAttackComponent.ShotCount == 1, 1f));
         Assert.Equal(Time.time + 2f, ai.attackTime, 3);
         // Holding: while the shot runs it stays put and does not fire again.
         var at = ai.transform.position;
         Assert.True(f.StepUntil(() => ai.attackFinished, 3f));
-        Assert.Equal(1, ai.NPCAttackComponent.fireCalls);
+        Assert.Equal(1, ai.NPCAttackComponent.ShotCount);
         Assert.True(EnemyFixture.Flat(at, ai.transform.position) < 0.05f);
         Assert.InRange(Time.time - started, 1.7f, 2.45f + 0.05f);
 
         f.host.RunFor(6f);
-        Assert.InRange(ai.NPCAttackComponent.fireCalls, 3, 5);
+        Assert.InRange(ai.NPCAttackComponent.ShotCount, 3, 5);
         var toPlayer = f.Player.position - ai.transform.position;
         toPlayer.Y = 0f;
         float facing = Vec3.Angle(ai.transform.forward, toPlayer);
@@ -186,7 +186,7 @@ public class AIRoutineTests
         var at = ai.transform.position;
         f.host.RunFor(3f);
         Assert.True(EnemyFixture.Flat(at, ai.transform.position) < 0.3f, "given up, it stands where it is");
-        Assert.Equal(0, ai.NPCAttackComponent!.fireCalls);
+        Assert.Equal(0, ai.NPCAttackComponent!.ShotCount);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class AIRoutineTests
             ai.StartCoroutine(ai.Shoot());
             Assert.False(ai.attackFinished);
             Assert.True(ai.AnimationComponent!.IsPlaying(SoldierAnimations.Shoot));
-            Assert.True(f.StepUntil(() => ai.NPCAttackComponent!.fireCalls == shot, 1f));
+            Assert.True(f.StepUntil(() => ai.NPCAttackComponent!.ShotCount == shot, 1f));
             Assert.InRange(Time.time - start, 0.35f, 0.35f + 1f / 60f + 0.001f);
             Assert.True(f.StepUntil(() => ai.attackFinished, 3f));
             Assert.InRange(Time.time - start, 1.7f, 2.45f + 1f / 60f + 0.001f);

@@ -67,7 +67,7 @@ public class AISetupTests
 
         Assert.Equal(1, f.Logged(AI.NavmeshMessage));
         Assert.Equal(at, ai.transform.position);
-        Assert.Equal(0, ai.NPCAttackComponent!.fireCalls);
+        Assert.Equal(0, ai.NPCAttackComponent!.ShotCount);
         Assert.Contains(ai, f.registry.Npcs);
     }
 
