@@ -26,7 +26,7 @@ public static partial class MissionScene
     };
 
     /// <summary>Builds the level's routes, soldiers and spawners under its "Routes" and "Enemies" holders.</summary>
-    static void BuildEnemies(MissionLevelFile file, MissionLevelFile.LevelData data, Transform root, Terrain terrain)
+    static void BuildEnemies(MissionLevelFile file, MissionLevelFile.LevelData data, Transform root, Terrain terrain, GameObject finalKill)
     {
         var routesHolder = root.Find("Routes")!;
         var enemiesHolder = root.Find("Enemies")!;
@@ -55,7 +55,7 @@ public static partial class MissionScene
         var skill = SkillOf(data.skill);
         foreach (var e in data.enemies)
         {
-            var go = SoldierTemplate.Build(file.area, skill, e.tag, Ground(e.at), e.yaw, e.animator);
+            var go = SoldierTemplate.Build(file.area, skill, e.tag, Ground(e.at), e.yaw, finalKill, e.animator);
             go.transform.SetParent(enemiesHolder, true);
             var ai = go.GetComponent<AI>()!;
             ai.randomSpawnChance = e.chance;
@@ -77,7 +77,7 @@ public static partial class MissionScene
             go.transform.position = Ground(s.points[0]);
             var sp = go.AddComponent<NPCSpawner>();
             // Hunters and patrols of a spawner are the area's soldiers too; the most alive at once keeps waves fair.
-            sp.NPCPrefab = SoldierTemplate.PrefabOf(file.area, skill, Tags.Killed);
+            sp.NPCPrefab = SoldierTemplate.PrefabOf(file.area, skill, Tags.Killed, finalKill);
             foreach (var at in s.points)
             {
                 var point = new GameObject("Spawn Point");
@@ -107,11 +107,14 @@ public static partial class MissionScene
     public sealed class LevelNavigation : GameBehaviour
     {
         public GameObject? level;
+        public string area = "";
 
         public override void Start()
         {
             NavMesh.Bake(gameObject.sceneOf);
             if (level is null) return;
+            // A first body costs its code and meshes once: pay that now, behind the briefing, not at the first kill.
+            if (!LaunchOptions.NoEnemies) Destroy(Instantiate(SoldierTemplate.DeadReplacementOf(area), new Vector3(0f, -500f, 0f), Quaternion.Identity));
             foreach (var ai in level.GetComponentsInChildren<AI>())
             {
                 var agent = ai.GetComponent<NavMeshAgent>();

@@ -52,6 +52,7 @@ public static partial class MissionScene
         var fk = finalKill.AddComponent<Camera>();
         fk.depth = 20f;
         fk.farClipPlane = 600f;
+        finalKill.AddComponent<FinalKillView>();
         finalKill.SetActive(false);
 
         var rig = PlayerRig.Build(Vector3.Zero, Quaternion.Identity, file.look.fog);
@@ -77,7 +78,7 @@ public static partial class MissionScene
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
             BuildPlayerProps(root.transform.Find("Pickups")!, terrain);
             LevelProps.Build(data, root.transform, terrain); // the level's crates, fuel drums, mines and hanging loads
-            if (!LaunchOptions.NoEnemies) BuildEnemies(file, data, root.transform, terrain);
+            if (!LaunchOptions.NoEnemies) BuildEnemies(file, data, root.transform, terrain, finalKill);
             root.SetActive(false);
             roots[i] = root;
             gm.Levels.Add(root);
@@ -104,6 +105,7 @@ public static partial class MissionScene
             shared.SetActive(true);
             roots[slot].SetActive(true);
             navigation.level = roots[slot];
+            navigation.area = file.area;
         }
         if (LaunchOptions.Play) gmObject.AddComponent<PlayAtOnce>().manager = gm;
     }

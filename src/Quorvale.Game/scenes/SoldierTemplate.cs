@@ -56,7 +56,7 @@ public static class SoldierTemplate
     /// Builds one soldier standing at <paramref name="position"/> (on the ground). Its fields are set as a level editor
     /// would; the deferred set-up of the scene builder or Instantiate runs its components afterwards.
     /// </summary>
-    public static GameObject Build(string area, Skill skill, string tag, Vector3 position, float yaw, bool useAnimator = false)
+    public static GameObject Build(string area, Skill skill, string tag, Vector3 position, float yaw, GameObject? finalKillCamera, bool useAnimator = false)
     {
         var colors = ColorsOf(area);
         var go = new GameObject("Soldier") { tag = tag, layer = Layers.Enemy };
@@ -125,6 +125,8 @@ public static class SoldierTemplate
 
         var gun = go.AddComponent<NPCAttack>();
         gun.muzzleFlash = flashLook;
+        gun.fireFx = gunVoice;
+        gun.muzzle = muzzle.transform;
         gun.firesnd = SoundBank.Shared.RifleShot;
         gun.damage = skill.damage;
         gun.burstShots = skill.burstShots;
@@ -137,7 +139,7 @@ public static class SoldierTemplate
         hurt.dieSound = SoundBank.Shared.Death;
         hurt.removeBody = true;
         hurt.bodyStayTime = 40f;
-        hurt.camera = GameObject.Find("Final Kill Camera");
+        hurt.camera = finalKillCamera;
         hurt.deadReplacement = DeadReplacementOf(area);
 
         var ai = go.AddComponent<AI>();
@@ -164,17 +166,17 @@ public static class SoldierTemplate
     }
 
     /// <summary>A prefab of an area's soldier for spawners.</summary>
-    public static Prefab PrefabOf(string area, Skill skill, string tag) =>
-        new("Soldier", () => Build(area, skill, tag, Vector3.Zero, 0f));
+    public static Prefab PrefabOf(string area, Skill skill, string tag, GameObject? finalKillCamera) =>
+        new("Soldier", () => Build(area, skill, tag, Vector3.Zero, 0f, finalKillCamera));
 
     static readonly Material FlashMaterial = new(new Color(1f, 0.8f, 0.35f)) { unlit = true, emission = 1f };
 
     static readonly Dictionary<string, Prefab> deadByArea = new();
 
     /// <summary>The ragdoll that takes a dead soldier's place, one template per area.</summary>
-    static Prefab? DeadReplacementOf(string area)
+    public static Prefab DeadReplacementOf(string area)
     {
-        _ = area; _ = deadByArea;
-        return null;
+        if (!deadByArea.TryGetValue(area, out var p)) deadByArea[area] = p = SoldierRagdoll.Template(ColorsOf(area));
+        return p;
     }
 }
