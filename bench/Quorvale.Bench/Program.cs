@@ -16,6 +16,7 @@ public static class Program
         ["alloc"] = AllocBench.Run,
         ["soldiers"] = SoldierBench.Run,
         ["damage"] = DamageBench.Run,
+        ["enemies"] = EnemiesBench.Run,
     };
 
     public static int Main(string[] args)

@@ -241,6 +241,7 @@ public partial class AI
             switch (step)
             {
                 case 0:
+                    ai.attacking = true;
                     d = ai.target != null ? Vector3.Distance(ai.myTransform!.position, ai.target.position) : float.PositiveInfinity;
                     if (d > ai.attackRangeAmt && !ai.huntPlayer)
                     {

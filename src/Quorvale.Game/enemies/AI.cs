@@ -89,6 +89,9 @@ public partial class AI : GameBehaviour
     public bool damagedState;
     public int searchMask;
 
+    /// <summary>The attack routine is running (read-outs and benchmarks; the routines keep no other state).</summary>
+    public bool attacking { get; internal set; }
+
     /// <summary>Sight layers: scenery, the player, enemies, breakables and the player's lean collider.</summary>
     public const int SearchLayers = (1 << 10) | (1 << 11) | (1 << 13) | (1 << 19) | (1 << 20);
 
@@ -183,6 +186,7 @@ public partial class AI : GameBehaviour
         // or a re-enabled soldier would never turn or fire again.
         turning = false;
         attackFinished = true;
+        attacking = false;
     }
 
     public override void Start()
