@@ -1,5 +1,6 @@
-// LitShader — the one world shader: sun, ambient, squared-exponential fog, procedural surface patterns.
-// Compiled twice from the same source: per-draw (DrawMesh) and instanced (colour packed in the transform).
+// LitShader — the one world shader: sun, up to eight point lights, ambient, squared-exponential fog, procedural
+// surface patterns. Compiled twice from the same source: per-draw (DrawMesh) and instanced (colour packed in the transform).
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -60,6 +61,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float patternScale;
         uniform float unlit;
         uniform float emission;
+        uniform float additive;
+        #define MAX_POINT_LIGHTS 8
+        uniform int pointCount;
+        uniform vec3 pointPos[MAX_POINT_LIGHTS];
+        uniform vec3 pointColor[MAX_POINT_LIGHTS];
+        uniform float pointRange[MAX_POINT_LIGHTS];
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -109,17 +116,29 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 base = surface(fragColor.rgb * colDiffuse.rgb, fragPos * patternScale);
+            // Opaque draws send alpha 1; vertex alpha is not a blend input.
+            float alpha = colDiffuse.a;
             if (unlit > 0.5)
             {
-                finalColor = vec4(base, 1.0);
+                finalColor = vec4(base, alpha);
                 return;
             }
             vec3 n = normalize(fragNormal);
-            float diff = max(dot(n, -lightDir), 0.0);
-            vec3 col = base * (ambient + lightColor * diff) + base * emission;
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointPos[i] - fragPos;
+                float q = dot(toLight, toLight) / (pointRange[i] * pointRange[i]);
+                if (q >= 1.0) continue;
+                // (1 - (d/r)^2)^2: smooth, and exactly 0 at the range.
+                float fall = (1.0 - q) * (1.0 - q);
+                light += pointColor[i] * (fall * max(dot(n, toLight * inversesqrt(max(dot(toLight, toLight), 1e-8))), 0.0));
+            }
+            vec3 col = base * light + base * emission;
             float d = length(viewPos - fragPos) * fogDensity;
             float f = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, col, f), 1.0);
+            // Added light fades out in fog rather than adding the fog colour again.
+            finalColor = additive > 0.5 ? vec4(col * f, alpha) : vec4(mix(fogColor, col, f), alpha);
         }
         """;
 
@@ -127,11 +146,16 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Raylib_cs.Material Material;
     public readonly bool Instanced;
     readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
-    readonly int locPattern, locPatternScale, locUnlit, locEmission;
+    readonly int locPattern, locPatternScale, locUnlit, locEmission, locAdditive;
+    readonly int locPointCount, locPointPos, locPointColor, locPointRange;
+
+    /// <summary>Point lights the shader adds up per fragment.</summary>
+    public const int MaxPointLights = 8;
 
     // Last values sent, so a run of draws with the same look sets no uniforms.
     int lastPattern = -1;
-    float lastScale = float.NaN, lastUnlit = float.NaN, lastEmission = float.NaN;
+    float lastScale = float.NaN, lastUnlit = float.NaN, lastEmission = float.NaN, lastAdditive = float.NaN;
+    readonly PointLights sentLights = new();
 
     public LitShader(bool instanced)
     {
@@ -151,6 +175,13 @@ internal sealed unsafe class LitShader : IDisposable
         locPatternScale = GetShaderLocation(Shader, "patternScale");
         locUnlit = GetShaderLocation(Shader, "unlit");
         locEmission = GetShaderLocation(Shader, "emission");
+        locAdditive = GetShaderLocation(Shader, "additive");
+        locPointCount = GetShaderLocation(Shader, "pointCount");
+        locPointPos = GetShaderLocation(Shader, "pointPos");
+        locPointColor = GetShaderLocation(Shader, "pointColor");
+        locPointRange = GetShaderLocation(Shader, "pointRange");
+        // GL starts uniforms at 0; say so explicitly, so the first frame without lights uploads nothing.
+        SetShaderValue(Shader, locPointCount, 0, ShaderUniformDataType.Int);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -162,8 +193,7 @@ internal sealed unsafe class LitShader : IDisposable
         return source[..(nl + 1)] + defines + source[(nl + 1)..];
     }
 
-    public void SetFrame(System.Numerics.Vector3 lightDir, System.Numerics.Vector3 lightColor, System.Numerics.Vector3 ambient,
-        System.Numerics.Vector3 viewPos, System.Numerics.Vector3 fogColor, float fogDensity)
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDensity)
     {
         SetShaderValue(Shader, locLightDir, lightDir, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
@@ -180,6 +210,28 @@ internal sealed unsafe class LitShader : IDisposable
         if (scale != lastScale) { SetShaderValue(Shader, locPatternScale, scale, ShaderUniformDataType.Float); lastScale = scale; }
         if (u != lastUnlit) { SetShaderValue(Shader, locUnlit, u, ShaderUniformDataType.Float); lastUnlit = u; }
         if (emission != lastEmission) { SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Float); lastEmission = emission; }
+    }
+
+    /// <summary>Whether the next draws add onto the scene (their fog then fades them out instead of tinting them).</summary>
+    public void SetAdditive(bool additive)
+    {
+        float a = additive ? 1f : 0f;
+        if (a != lastAdditive) { SetShaderValue(Shader, locAdditive, a, ShaderUniformDataType.Float); lastAdditive = a; }
+    }
+
+    /// <summary>Sends the point lights unless they are the ones sent last; a frame that keeps none sends nothing.</summary>
+    public void SetPointLights(PointLights lights)
+    {
+        if (sentLights.SameAs(lights)) return;
+        int n = lights.count;
+        if (n > 0)
+        {
+            fixed (Vector3* p = lights.position) SetShaderValueV(Shader, locPointPos, p, ShaderUniformDataType.Vec3, n);
+            fixed (Vector3* c = lights.color) SetShaderValueV(Shader, locPointColor, c, ShaderUniformDataType.Vec3, n);
+            fixed (float* r = lights.range) SetShaderValueV(Shader, locPointRange, r, ShaderUniformDataType.Float, n);
+        }
+        if (n != sentLights.count) SetShaderValue(Shader, locPointCount, n, ShaderUniformDataType.Int);
+        sentLights.CopyFrom(lights);
     }
 
     public void SetDiffuse(Raylib_cs.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
