@@ -48,12 +48,19 @@ internal sealed class PointLights
             color[at] = c;
             range[at] = l.range;
         }
+        // The shader adds up whole blocks of slots: the unused ones stay black.
+        for (int i = count; i < Capacity; i++)
+        {
+            position[i] = Vector3.Zero;
+            color[i] = Vector3.Zero;
+            range[i] = 1f;
+        }
     }
 
     public bool SameAs(PointLights o)
     {
         if (count != o.count) return false;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < Capacity; i++)
             if (position[i] != o.position[i] || color[i] != o.color[i] || range[i] != o.range[i]) return false;
         return true;
     }
@@ -61,9 +68,9 @@ internal sealed class PointLights
     public void CopyFrom(PointLights o)
     {
         count = o.count;
-        Array.Copy(o.position, position, count);
-        Array.Copy(o.color, color, count);
-        Array.Copy(o.range, range, count);
-        Array.Copy(o.distanceSq, distanceSq, count);
+        Array.Copy(o.position, position, Capacity);
+        Array.Copy(o.color, color, Capacity);
+        Array.Copy(o.range, range, Capacity);
+        Array.Copy(o.distanceSq, distanceSq, Capacity);
     }
 }

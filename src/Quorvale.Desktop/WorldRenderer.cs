@@ -192,30 +192,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         savedProjection = Rlgl.GetMatrixProjection();
         savedModelView = Rlgl.GetMatrixModelview();
 
-        var t = cam.transform;
-        Vector3 pos = t.position, fwd = t.forward, up = t.up;
-        var m = new Vector3(1f, 1f, -1f);
-        var lookAt = Raymath.MatrixLookAt(pos * m, (pos + fwd) * m, up * m);
-        var view = Raymath.MatrixMultiply(MirrorZ, lookAt);
-        float near = MathF.Max(cam.nearClipPlane, 0.001f), far = MathF.Max(cam.farClipPlane, near + 0.01f);
-        var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
+        var pos = cam.transform.position;
+        ViewAndProjection(cam, aspect, out var view, out var proj);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFrontFaces);
 
+        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(view, proj));
+        pointLights.Pick(host.Render.Lights, pos, frustum);
+        single.SetPointLights(pointLights);
+        instanced.SetPointLights(pointLights);
+
         float density = RenderSettings.fog ? RenderSettings.fogDensity : 0f;
         var fog = RaylibConvert.ToVector3(RenderSettings.fogColor);
         var ambient = RaylibConvert.ToVector3(RenderSettings.ambientLight);
         single.SetFrame(lightDir, lightColor, ambient, pos, fog, density);
         instanced.SetFrame(lightDir, lightColor, ambient, pos, fog, density);
-
-        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(view, proj));
-        pointLights.Pick(host.Render.Lights, pos, frustum);
-        single.SetPointLights(pointLights);
-        instanced.SetPointLights(pointLights);
         return frustum;
+    }
+
+    /// <summary>The camera's view (mirrored once into GL's frame) and projection, in raylib layout.</summary>
+    internal static void ViewAndProjection(Camera cam, float aspect, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        var t = cam.transform;
+        Vector3 pos = t.position, fwd = t.forward, up = t.up;
+        var m = new Vector3(1f, 1f, -1f);
+        var lookAt = Raymath.MatrixLookAt(pos * m, (pos + fwd) * m, up * m);
+        view = Raymath.MatrixMultiply(MirrorZ, lookAt);
+        float near = MathF.Max(cam.nearClipPlane, 0.001f), far = MathF.Max(cam.farClipPlane, near + 0.01f);
+        proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
     }
 
     void EndWorld()
