@@ -5,6 +5,7 @@
 //   C: an additive green quad over the wall, D: a half-transparent white quad on the weapon layer (overlay pass),
 //   E: a lit, half-transparent grey ball over the red cube (smoke).
 // Lower half: a white lit wall the sun does not reach, lit only by an orange point light one metre in front of it.
+// Far behind the back wall a second point light blinks every frame, so the lights the shader holds keep changing.
 using System.Numerics;
 using Quorvale.Platform;
 
@@ -93,6 +94,14 @@ internal static class BlendCheckScene
         pl.intensity = PointIntensity;
         pl.range = PointRange;
 
+        // A flash that lights nothing in view, on every other frame: the shader's lights change all the time.
+        var flash = new GameObject("Blinking light");
+        flash.transform.position = new Vector3(4f, 8f, 26f);
+        var fl = flash.AddComponent<Light>();
+        fl.type = LightType.Point;
+        fl.range = 2f;
+        flash.AddComponent<Blink>().light = fl;
+
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
         c.fieldOfView = FieldOfView;
@@ -106,6 +115,16 @@ internal static class BlendCheckScene
         wc.depth = 1f;
         wc.fieldOfView = FieldOfView;
         wc.cullingMask = 1 << Game.Layers.Weapon;
+    }
+
+    sealed class Blink : GameBehaviour
+    {
+        public Light? light;
+
+        public override void Update()
+        {
+            if (light is not null) light.enabled = !light.enabled;
+        }
     }
 
     static MeshRenderer Box(string name, Vector3 at, Vector3 size, Material look)

@@ -292,7 +292,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mat = r.material;
             if (mat.blend != BlendMode.Opaque)
             {
-                AddBlended(gpu, mat, r.color, world, Vector3.DistanceSquared(centre, viewPos));
+                // Faded right out (a spent flash): nothing to blend.
+                var bc = r.color;
+                if (bc.a > 0f) AddBlended(gpu, mat, bc, world, Vector3.DistanceSquared(centre, viewPos));
                 continue;
             }
             var key = new GroupKey(mesh.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
