@@ -4,7 +4,9 @@
 //   B: two half-transparent quads, the near one created first (drawn back to front, the near one's colour leads),
 //   C: an additive green quad over the wall, D: a half-transparent white quad on the weapon layer (overlay pass),
 //   E: a lit, half-transparent grey ball over the red cube (smoke).
-// Lower half: a white lit wall the sun does not reach, lit only by an orange point light one metre in front of it.
+// Lower half: a white lit wall the sun does not reach, lit only by two orange point lights one metre in front of it:
+// the first over the wall's middle (three strips of one mesh: the instanced path), the second over its right part
+// (a mesh of its own, drawn twice: the per-draw path).
 // Far behind the back wall a second point light blinks every frame, so the lights the shader holds keep changing.
 using System.Numerics;
 using Quorvale.Platform;
@@ -27,9 +29,10 @@ internal static class BlendCheckScene
     public static readonly Color Green = new(0f, 1f, 0f, 0.5f);
     public static readonly Color White = new(1f, 1f, 1f, 0.5f);
 
-    /// <summary>The lit wall's front face, and the point light in front of it (at the wall's centre height).</summary>
+    /// <summary>The lit wall's front face, and the point lights in front of it (at the wall's centre height).</summary>
     public const float LitWallZ = 10f;
     public static readonly Vector3 PointLightAt = new(0f, -2.6f, LitWallZ - 1f);
+    public static readonly Vector3 SecondPointLightAt = new(6.5f, -2.6f, LitWallZ - 1f);
     public const float PointRange = 3f, PointIntensity = 1.5f;
     public static readonly Color PointColor = new(1f, 0.6f, 0.2f);
 
@@ -62,7 +65,12 @@ internal static class BlendCheckScene
         sun.transform.rotation = Quat.Euler(90f, 0f, 0f);
 
         Box("Back wall", new Vector3(0f, 0f, 20.1f), new Vector3(50f, 30f, 0.2f), new Material(BackWall) { unlit = true });
-        Box("Lit wall", new Vector3(0f, PointLightAt.Y, LitWallZ + 0.1f), new Vector3(24f, 4f, 0.2f), new Material(Color.white));
+        var wallLook = new Material(Color.white);
+        for (int i = 0; i < 3; i++)
+            Box("Lit wall strip " + i, new Vector3((i - 1) * 8f / 3f, PointLightAt.Y, LitWallZ + 0.1f), new Vector3(8f / 3f, 4f, 0.2f), wallLook);
+        var ownBox = MeshBuilder.Box(Vector3.One);
+        Box("Lit wall left", new Vector3(-8f, PointLightAt.Y, LitWallZ + 0.1f), new Vector3(8f, 4f, 0.2f), wallLook).mesh = ownBox;
+        Box("Lit wall right", new Vector3(8f, PointLightAt.Y, LitWallZ + 0.1f), new Vector3(8f, 4f, 0.2f), wallLook).mesh = ownBox;
 
         var red = new Material(Red) { unlit = true };
         Box("Red cube A", OnRay(RayA, 14f), new Vector3(2.5f), red);
@@ -86,13 +94,16 @@ internal static class BlendCheckScene
         sr.material = new Material(new Color(0.8f, 0.8f, 0.8f)) { blend = BlendMode.Alpha };
         sr.colorOverride = new Color(0.8f, 0.8f, 0.8f, 0.5f);
 
-        var glow = new GameObject("Flash light");
-        glow.transform.position = PointLightAt;
-        var pl = glow.AddComponent<Light>();
-        pl.type = LightType.Point;
-        pl.color = PointColor;
-        pl.intensity = PointIntensity;
-        pl.range = PointRange;
+        foreach (var at in new[] { PointLightAt, SecondPointLightAt })
+        {
+            var glow = new GameObject("Flash light");
+            glow.transform.position = at;
+            var pl = glow.AddComponent<Light>();
+            pl.type = LightType.Point;
+            pl.color = PointColor;
+            pl.intensity = PointIntensity;
+            pl.range = PointRange;
+        }
 
         // A flash that lights nothing in view, on every other frame: the shader's lights change all the time.
         var flash = new GameObject("Blinking light");

@@ -50,18 +50,23 @@ public sealed class BlendingAndPointLightTests : IDisposable
         var smoke = png.At(sx, sy);
         Assert.True(smoke.r is > 90 and < 200 && smoke.g > 15 && Math.Abs(smoke.g - smoke.b) < 8, $"smoke pixel {smoke}");
 
-        // The lit wall: ambient alone where the point light does not reach, a warm spot in front of the light,
-        // a faint glow inside the range and exactly nothing past it.
+        // The lit wall, through the instanced strips and the per-draw parts alike: a warm spot in front of each light,
+        // a faint glow inside its range and exactly nothing past it.
         int ambient = Byte(S.Ambient);
-        var centre = S.ToScreen(new Vector3(S.PointLightAt.X, S.PointLightAt.Y, S.LitWallZ));
-        var spot = png.At(Pixel(centre).x, Pixel(centre).y);
-        Assert.True(spot.r > 240 && spot.g > 180 && spot.b < spot.g - 60, $"point light spot {spot}");
-        foreach (float x in new[] { -3.2f, 3.2f, 6f })
-            Near(png, S.ToScreen(new Vector3(x, S.PointLightAt.Y, S.LitWallZ)), (ambient, ambient, ambient), $"wall {x} m from the light's foot", 1);
         // 2 m aside, 1 m out: (1 - 5/9)² × cos, times colour × intensity, over the ambient.
-        float d2 = 5f, fall = (1 - d2 / (S.PointRange * S.PointRange)) * (1 - d2 / (S.PointRange * S.PointRange)) / MathF.Sqrt(d2) * S.PointIntensity;
-        Near(png, S.ToScreen(new Vector3(2f, S.PointLightAt.Y, S.LitWallZ)),
-            (Byte(S.Ambient + S.PointColor.r * fall), Byte(S.Ambient + S.PointColor.g * fall), Byte(S.Ambient + S.PointColor.b * fall)), "falloff inside the range");
+        float d2 = 5f, q = d2 / (S.PointRange * S.PointRange), fall = (1 - q) * (1 - q) / MathF.Sqrt(d2) * S.PointIntensity;
+        var glow = (Byte(S.Ambient + S.PointColor.r * fall), Byte(S.Ambient + S.PointColor.g * fall), Byte(S.Ambient + S.PointColor.b * fall));
+        foreach (var light in new[] { S.PointLightAt, S.SecondPointLightAt })
+        {
+            Vector2 OnWall(float dx) => S.ToScreen(new Vector3(light.X + dx, light.Y, S.LitWallZ));
+            var (px, py) = Pixel(OnWall(0f));
+            var spot = png.At(px, py);
+            Assert.True(spot.r > 240 && spot.g > 180 && spot.b < spot.g - 60, $"spot of the light at x={light.X}: {spot}");
+            foreach (float dx in new[] { -2f, 2f })
+                Near(png, OnWall(dx), glow, $"wall {dx} m from the foot of the light at x={light.X}");
+            foreach (float dx in new[] { -3.2f, 3.2f })
+                Near(png, OnWall(dx), (ambient, ambient, ambient), $"wall {dx} m from the foot of the light at x={light.X}", 1);
+        }
 
         Assert.Contains("allocated 0 B/frame", run.Stdout);
     }
