@@ -199,6 +199,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFrontFaces);
+        // Opaque draws overwrite: without blending, software GL never reads the colour buffer back.
+        Rlgl.DisableColorBlend();
 
         var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(view, proj));
         pointLights.Pick(host.Render.Lights, pos, frustum);
@@ -228,6 +230,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void EndWorld()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullGlBackFaces);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -365,6 +368,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (blendedCount == 0) return;
         Array.Sort(blendKeys, blended, 0, blendedCount);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < blendedCount; i++)
         {
