@@ -370,6 +370,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        // The target's alpha stays as the opaque pass left it: a scope's view texture, itself drawn blended, keeps no holes.
+        Rlgl.ColorMask(true, true, true, false);
         for (int i = 0; i < blendedCount; i++)
         {
             ref var b = ref blended[i];
@@ -385,6 +387,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         BlendedObjects += blendedCount;
         blendedCount = 0;
         Rlgl.SetBlendMode(RBlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
         single.SetAdditive(false);
     }
