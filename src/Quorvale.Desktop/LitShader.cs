@@ -1,5 +1,8 @@
-// LitShader — the one world shader: sun, ambient, squared-exponential fog, procedural surface patterns.
-// Compiled twice from the same source: per-draw (DrawMesh) and instanced (colour packed in the transform).
+// LitShader — the one world shader: sun, up to eight point lights, ambient, squared-exponential fog, procedural
+// surface patterns. Compiled twice from the same source: per-draw (DrawMesh) and instanced (colour packed in the
+// transform); each of those again without point lights and for 1, 2, 4 and 8 of them. Under software GL a light loop
+// of uniform length costs 2–3 ms a frame over the terrain even when empty, while an unrolled one costs per light.
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -60,6 +63,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float patternScale;
         uniform float unlit;
         uniform float emission;
+        uniform float additive;
+        #ifdef POINT_LIGHTS
+        uniform vec3 pointPos[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        uniform float pointRange[POINT_LIGHTS];
+        #endif
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -109,51 +118,57 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 base = surface(fragColor.rgb * colDiffuse.rgb, fragPos * patternScale);
+            // Opaque draws send alpha 1; vertex alpha is not a blend input.
+            float alpha = colDiffuse.a;
             if (unlit > 0.5)
             {
-                finalColor = vec4(base, 1.0);
+                finalColor = vec4(base, alpha);
                 return;
             }
             vec3 n = normalize(fragNormal);
-            float diff = max(dot(n, -lightDir), 0.0);
-            vec3 col = base * (ambient + lightColor * diff) + base * emission;
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef POINT_LIGHTS
+            // Unused slots are black; (1 - (d/r)^2)^2 is smooth and exactly 0 at the range.
+            for (int i = 0; i < POINT_LIGHTS; i++)
+            {
+                vec3 toLight = pointPos[i] - fragPos;
+                float d2 = dot(toLight, toLight);
+                float q = min(d2 / (pointRange[i] * pointRange[i]), 1.0);
+                light += pointColor[i] * ((1.0 - q) * (1.0 - q) * max(dot(n, toLight), 0.0) * inversesqrt(max(d2, 1e-8)));
+            }
+        #endif
+            vec3 col = base * light + base * emission;
             float d = length(viewPos - fragPos) * fogDensity;
             float f = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, col, f), 1.0);
+            // Added light fades out in fog rather than adding the fog colour again.
+            finalColor = additive > 0.5 ? vec4(col * f, alpha) : vec4(mix(fogColor, col, f), alpha);
         }
         """;
 
-    public readonly Shader Shader;
-    public readonly Raylib_cs.Material Material;
-    public readonly bool Instanced;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
-    readonly int locPattern, locPatternScale, locUnlit, locEmission;
+    /// <summary>Point lights the shader adds up per fragment.</summary>
+    public const int MaxPointLights = 8;
 
-    // Last values sent, so a run of draws with the same look sets no uniforms.
-    int lastPattern = -1;
-    float lastScale = float.NaN, lastUnlit = float.NaN, lastEmission = float.NaN;
+    public readonly bool Instanced;
+    // [0] without point lights; [k] with room for 1 << (k - 1) of them.
+    readonly Program[] programs = new Program[5];
+    Program current;
 
     public LitShader(bool instanced)
     {
         Instanced = instanced;
         string defines = instanced ? "#define INSTANCED\n" : "";
-        Shader = LoadShaderFromMemory(Inject(VertexSource, defines), FragmentSource);
-        if (!IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile (see the log above)");
-        if (instanced)
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
-        locLightDir = GetShaderLocation(Shader, "lightDir");
-        locLightColor = GetShaderLocation(Shader, "lightColor");
-        locAmbient = GetShaderLocation(Shader, "ambient");
-        locViewPos = GetShaderLocation(Shader, "viewPos");
-        locFogColor = GetShaderLocation(Shader, "fogColor");
-        locFogDensity = GetShaderLocation(Shader, "fogDensity");
-        locPattern = GetShaderLocation(Shader, "pattern");
-        locPatternScale = GetShaderLocation(Shader, "patternScale");
-        locUnlit = GetShaderLocation(Shader, "unlit");
-        locEmission = GetShaderLocation(Shader, "emission");
-        Material = LoadMaterialDefault();
-        Material.Shader = Shader;
+        string vertex = Inject(VertexSource, defines);
+        programs[0] = new Program(vertex, FragmentSource, instanced, 0);
+        for (int k = 1; k < programs.Length; k++)
+        {
+            int slots = 1 << (k - 1);
+            programs[k] = new Program(vertex, Inject(FragmentSource, "#define POINT_LIGHTS " + slots + "\n"), instanced, slots);
+        }
+        current = programs[0];
     }
+
+    /// <summary>The material to draw with: the program chosen by the last <see cref="SetPointLights"/>.</summary>
+    public Raylib_cs.Material Material => current.material;
 
     // The #version line must stay first, so defines go right after it.
     static string Inject(string source, string defines)
@@ -162,27 +177,100 @@ internal sealed unsafe class LitShader : IDisposable
         return source[..(nl + 1)] + defines + source[(nl + 1)..];
     }
 
-    public void SetFrame(System.Numerics.Vector3 lightDir, System.Numerics.Vector3 lightColor, System.Numerics.Vector3 ambient,
-        System.Numerics.Vector3 viewPos, System.Numerics.Vector3 fogColor, float fogDensity)
+    /// <summary>
+    /// Picks the program for this pass (the smallest that holds its point lights; none at all costs nothing) and
+    /// sends the lights unless they are the ones it was sent last. Call before <see cref="SetFrame"/>.
+    /// </summary>
+    public void SetPointLights(PointLights lights)
     {
-        SetShaderValue(Shader, locLightDir, lightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, locFogDensity, fogDensity, ShaderUniformDataType.Float);
+        int n = lights.count, k = 0;
+        while (k < programs.Length - 1 && (k == 0 ? 0 : 1 << (k - 1)) < n) k++;
+        current = programs[k];
+        if (k == 0 || current.sent.SameAs(lights)) return;
+        var sh = current.shader;
+        int slots = current.slots;
+        fixed (Vector3* p = lights.position) SetShaderValueV(sh, current.locPointPos, p, ShaderUniformDataType.Vec3, slots);
+        fixed (Vector3* c = lights.color) SetShaderValueV(sh, current.locPointColor, c, ShaderUniformDataType.Vec3, slots);
+        fixed (float* r = lights.range) SetShaderValueV(sh, current.locPointRange, r, ShaderUniformDataType.Float, slots);
+        current.sent.CopyFrom(lights);
+    }
+
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, float fogDensity)
+    {
+        var p = current;
+        var sh = p.shader;
+        SetShaderValue(sh, p.locLightDir, lightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.locAmbient, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, p.locFogDensity, fogDensity, ShaderUniformDataType.Float);
     }
 
     public void SetLook(int pattern, float scale, bool unlit, float emission)
     {
+        var p = current;
         float u = unlit ? 1f : 0f;
-        if (pattern != lastPattern) { SetShaderValue(Shader, locPattern, pattern, ShaderUniformDataType.Int); lastPattern = pattern; }
-        if (scale != lastScale) { SetShaderValue(Shader, locPatternScale, scale, ShaderUniformDataType.Float); lastScale = scale; }
-        if (u != lastUnlit) { SetShaderValue(Shader, locUnlit, u, ShaderUniformDataType.Float); lastUnlit = u; }
-        if (emission != lastEmission) { SetShaderValue(Shader, locEmission, emission, ShaderUniformDataType.Float); lastEmission = emission; }
+        if (pattern != p.lastPattern) { SetShaderValue(p.shader, p.locPattern, pattern, ShaderUniformDataType.Int); p.lastPattern = pattern; }
+        if (scale != p.lastScale) { SetShaderValue(p.shader, p.locPatternScale, scale, ShaderUniformDataType.Float); p.lastScale = scale; }
+        if (u != p.lastUnlit) { SetShaderValue(p.shader, p.locUnlit, u, ShaderUniformDataType.Float); p.lastUnlit = u; }
+        if (emission != p.lastEmission) { SetShaderValue(p.shader, p.locEmission, emission, ShaderUniformDataType.Float); p.lastEmission = emission; }
     }
 
-    public void SetDiffuse(Raylib_cs.Color c) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+    /// <summary>Whether the next draws add onto the scene (their fog then fades them out instead of tinting them).</summary>
+    public void SetAdditive(bool additive)
+    {
+        var p = current;
+        float a = additive ? 1f : 0f;
+        if (a != p.lastAdditive) { SetShaderValue(p.shader, p.locAdditive, a, ShaderUniformDataType.Float); p.lastAdditive = a; }
+    }
 
-    public void Dispose() => UnloadMaterial(Material); // also unloads the shader
+    public void SetDiffuse(Raylib_cs.Color c) => current.material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+
+    public void Dispose()
+    {
+        foreach (var p in programs) p.Dispose();
+    }
+
+    /// <summary>One compiled variant: its uniforms, and the look last sent to it, so a run of equal draws sets nothing.</summary>
+    sealed class Program : IDisposable
+    {
+        public readonly Shader shader;
+        public readonly Raylib_cs.Material material;
+        public readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
+        public readonly int locPattern, locPatternScale, locUnlit, locEmission, locAdditive;
+        public readonly int locPointPos, locPointColor, locPointRange;
+        public readonly int slots;
+        /// <summary>The point lights this program holds now.</summary>
+        public readonly PointLights sent = new();
+        public int lastPattern = -1;
+        public float lastScale = float.NaN, lastUnlit = float.NaN, lastEmission = float.NaN, lastAdditive = float.NaN;
+
+        public Program(string vertex, string fragment, bool instanced, int slots)
+        {
+            this.slots = slots;
+            shader = LoadShaderFromMemory(vertex, fragment);
+            if (!IsShaderValid(shader)) throw new InvalidOperationException("the world shader did not compile (see the log above)");
+            if (instanced)
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+            locLightDir = GetShaderLocation(shader, "lightDir");
+            locLightColor = GetShaderLocation(shader, "lightColor");
+            locAmbient = GetShaderLocation(shader, "ambient");
+            locViewPos = GetShaderLocation(shader, "viewPos");
+            locFogColor = GetShaderLocation(shader, "fogColor");
+            locFogDensity = GetShaderLocation(shader, "fogDensity");
+            locPattern = GetShaderLocation(shader, "pattern");
+            locPatternScale = GetShaderLocation(shader, "patternScale");
+            locUnlit = GetShaderLocation(shader, "unlit");
+            locEmission = GetShaderLocation(shader, "emission");
+            locAdditive = GetShaderLocation(shader, "additive");
+            locPointPos = GetShaderLocation(shader, "pointPos");
+            locPointColor = GetShaderLocation(shader, "pointColor");
+            locPointRange = GetShaderLocation(shader, "pointRange");
+            material = LoadMaterialDefault();
+            material.Shader = shader;
+        }
+
+        public void Dispose() => UnloadMaterial(material); // also unloads the shader
+    }
 }

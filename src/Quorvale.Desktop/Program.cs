@@ -70,6 +70,7 @@ public static class Program
         // Renderer check scenes, after the game's own so its build order stays as it is.
         host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
         host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
+        host.RegisterScene(BlendCheckScene.Name, BlendCheckScene.Build);
         string startScene = opts.Scene ?? host.SceneName(0);
         if (host.SceneIndex(startScene) < 0)
         {

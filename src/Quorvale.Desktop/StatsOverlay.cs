@@ -1,4 +1,5 @@
-// StatsOverlay — the F3 statistics line: frame rate and time, draw calls, allocations per frame, GC counts.
+// StatsOverlay — the F3 statistics line: frame rate and time, draw calls, allocations per frame, GC counts,
+// blended objects and point lights in use.
 // The text is written into a byte buffer twice a second, so showing it allocates nothing.
 using System.Buffers.Text;
 using Quorvale.Platform;
@@ -61,7 +62,8 @@ internal sealed unsafe class StatsOverlay : IOverlay
          .Text(" culled)  ground "u8).Int(renderer.TerrainChunksDrawn).End();
         w = new Writer(line2);
         w.Text("alloc "u8).Int(allocPerFrame).Text(" B/frame  GC "u8).Int(GC.CollectionCount(0)).Text("/"u8)
-         .Int(GC.CollectionCount(1)).Text("/"u8).Int(GC.CollectionCount(2)).Text("  meshes "u8).Int(renderer.CachedMeshes).Text("  triangles "u8).Int(renderer.Triangles).End();
+         .Int(GC.CollectionCount(1)).Text("/"u8).Int(GC.CollectionCount(2)).Text("  meshes "u8).Int(renderer.CachedMeshes).Text("  triangles "u8).Int(renderer.Triangles)
+         .Text("  blended "u8).Int(renderer.BlendedObjects).Text("  lights "u8).Int(renderer.PointLightsUsed).End();
     }
 
     /// <summary>Appends ASCII into a fixed, NUL-terminated buffer.</summary>

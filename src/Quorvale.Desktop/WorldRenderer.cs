@@ -1,11 +1,14 @@
 // WorldRenderer — draws what the host's render registry holds: sky, terrain and meshes from the current camera,
-// then the overlay (weapon) cameras over a cleared depth buffer. It decides nothing about the game.
+// then the overlay (weapon) cameras over a cleared depth buffer. In each pass opaque things go first, then the
+// blended ones back to front. It decides nothing about the game.
 using System.Numerics;
 using Quorvale.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using BlendMode = Quorvale.Platform.BlendMode;
 using Camera = Quorvale.Platform.Camera;
 using Color = Quorvale.Platform.Color;
+using RBlendMode = Raylib_cs.BlendMode;
 using RColor = Raylib_cs.Color;
 
 namespace Quorvale.Desktop;
@@ -16,7 +19,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int InstanceThreshold = 3;
 
     // Figures of the last frame, for the statistics line.
-    public int DrawCalls, VisibleObjects, CulledObjects, TerrainChunksDrawn;
+    public int DrawCalls, VisibleObjects, CulledObjects, TerrainChunksDrawn, BlendedObjects, PointLightsUsed;
     public long Triangles;
 
     readonly GameHost host;
@@ -26,6 +29,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<GroupKey, DrawGroup> groups = new(256);
     readonly List<DrawGroup> active = new(256);
     readonly List<Camera> overlays = new(4);
+    readonly PointLights pointLights = new();
+    // This pass's blended objects, and their sort keys (negated squared distance: ascending = back to front).
+    BlendedDraw[] blended = new BlendedDraw[64];
+    float[] blendKeys = new float[64];
+    int blendedCount;
     readonly Action<Scene> onSceneLoaded;
     Matrix4x4 savedProjection, savedModelView;
 
@@ -56,7 +64,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(int width, int height)
     {
-        DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = 0;
+        DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
         Triangles = 0;
         var reg = host.Render;
         float aspect = width / (float)Math.Max(height, 1);
@@ -73,7 +81,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawRenderers(reg, cam.cullingMask, frustum, cam.transform.position, PixelsPerUnit(cam, height));
             DrawTerrains(reg, cam.cullingMask, frustum, cam.transform.position);
             DrawDebugLines();
+            DrawBlended();
             EndWorld();
+            PointLightsUsed = pointLights.count;
 
             CollectOverlays(reg);
             for (int i = 0; i < overlays.Count; i++)
@@ -86,6 +96,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 var f = BeginWorld(oc, aspect, lightDir, lightColor);
                 DrawRenderers(reg, oc.cullingMask, f, oc.transform.position, PixelsPerUnit(oc, height));
+                DrawBlended();
                 EndWorld();
             }
         }
@@ -117,6 +128,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var f = BeginWorld(cam, w / (float)h, lightDir, lightColor);
         DrawRenderers(reg, cam.cullingMask, f, cam.transform.position, PixelsPerUnit(cam, h));
         DrawTerrains(reg, cam.cullingMask, f, cam.transform.position);
+        DrawBlended();
         EndWorld();
         EndTextureMode();
         Camera.aspect = screenAspect;
@@ -180,31 +192,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
         savedProjection = Rlgl.GetMatrixProjection();
         savedModelView = Rlgl.GetMatrixModelview();
 
-        var t = cam.transform;
-        Vector3 pos = t.position, fwd = t.forward, up = t.up;
-        var m = new Vector3(1f, 1f, -1f);
-        var lookAt = Raymath.MatrixLookAt(pos * m, (pos + fwd) * m, up * m);
-        var view = Raymath.MatrixMultiply(MirrorZ, lookAt);
-        float near = MathF.Max(cam.nearClipPlane, 0.001f), far = MathF.Max(cam.farClipPlane, near + 0.01f);
-        var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
+        var pos = cam.transform.position;
+        ViewAndProjection(cam, aspect, out var view, out var proj);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlFrontFaces);
+        // Opaque draws overwrite: without blending, software GL never reads the colour buffer back.
+        Rlgl.DisableColorBlend();
+
+        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(view, proj));
+        pointLights.Pick(host.Render.Lights, pos, frustum);
+        single.SetPointLights(pointLights);
+        instanced.SetPointLights(pointLights);
 
         float density = RenderSettings.fog ? RenderSettings.fogDensity : 0f;
         var fog = RaylibConvert.ToVector3(RenderSettings.fogColor);
         var ambient = RaylibConvert.ToVector3(RenderSettings.ambientLight);
         single.SetFrame(lightDir, lightColor, ambient, pos, fog, density);
         instanced.SetFrame(lightDir, lightColor, ambient, pos, fog, density);
+        return frustum;
+    }
 
-        return Frustum.FromViewProjection(Raymath.MatrixMultiply(view, proj));
+    /// <summary>The camera's view (mirrored once into GL's frame) and projection, in raylib layout.</summary>
+    internal static void ViewAndProjection(Camera cam, float aspect, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        var t = cam.transform;
+        Vector3 pos = t.position, fwd = t.forward, up = t.up;
+        var m = new Vector3(1f, 1f, -1f);
+        var lookAt = Raymath.MatrixLookAt(pos * m, (pos + fwd) * m, up * m);
+        view = Raymath.MatrixMultiply(MirrorZ, lookAt);
+        float near = MathF.Max(cam.nearClipPlane, 0.001f), far = MathF.Max(cam.farClipPlane, near + 0.01f);
+        proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * Mathf.Deg2Rad, aspect, near, far);
     }
 
     void EndWorld()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullGlBackFaces);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -267,6 +293,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var gpu = meshes.Get(mesh);
             if (gpu.parts.Length == 0) continue;
             var mat = r.material;
+            if (mat.blend != BlendMode.Opaque)
+            {
+                // Faded right out (a spent flash): nothing to blend.
+                var bc = r.color;
+                if (bc.a > 0f) AddBlended(gpu, mat, bc, world, Vector3.DistanceSquared(centre, viewPos));
+                continue;
+            }
             var key = new GroupKey(mesh.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
             if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
             if (g.count == 0) active.Add(g);
@@ -301,6 +334,62 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 }
             }
         }
+    }
+
+    // ---------- blended ----------
+
+    void AddBlended(GpuMesh gpu, Platform.Material mat, Color color, in Matrix4x4 world, float distanceSq)
+    {
+        if (blendedCount == blended.Length)
+        {
+            Array.Resize(ref blended, blendedCount * 2);
+            Array.Resize(ref blendKeys, blendedCount * 2);
+        }
+        blended[blendedCount] = new BlendedDraw
+        {
+            mesh = gpu,
+            transform = Matrix4x4.Transpose(world),
+            color = RaylibConvert.ToRaylib(color),
+            pattern = (int)mat.pattern,
+            scale = mat.patternScale,
+            unlit = mat.unlit,
+            emission = mat.emission,
+            additive = mat.blend == BlendMode.Additive,
+        };
+        blendKeys[blendedCount++] = -distanceSq;
+    }
+
+    /// <summary>
+    /// The pass's blended objects over everything opaque, farthest first, depth-tested but leaving depth alone, so
+    /// nearer ones still show what lies between.
+    /// </summary>
+    void DrawBlended()
+    {
+        if (blendedCount == 0) return;
+        Array.Sort(blendKeys, blended, 0, blendedCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        // The target's alpha stays as the opaque pass left it: a scope's view texture, itself drawn blended, keeps no holes.
+        Rlgl.ColorMask(true, true, true, false);
+        for (int i = 0; i < blendedCount; i++)
+        {
+            ref var b = ref blended[i];
+            // Alpha: colour × a + behind × (1 − a). Additive: behind + colour × a.
+            Rlgl.SetBlendMode(b.additive ? RBlendMode.Additive : RBlendMode.Alpha);
+            single.SetLook(b.pattern, b.scale, b.unlit, b.emission);
+            single.SetAdditive(b.additive);
+            single.SetDiffuse(b.color);
+            var parts = b.mesh!.parts;
+            for (int p = 0; p < parts.Length; p++) { DrawMesh(parts[p], single.Material, b.transform); DrawCalls++; Triangles += parts[p].TriangleCount; }
+            b.mesh = null;
+        }
+        BlendedObjects += blendedCount;
+        blendedCount = 0;
+        Rlgl.SetBlendMode(RBlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        single.SetAdditive(false);
     }
 
     // ---------- terrain ----------
@@ -363,6 +452,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     // ---------- grouping ----------
+
+    /// <summary>One blended object of this pass: what to draw, where, in which colour.</summary>
+    struct BlendedDraw
+    {
+        public GpuMesh? mesh;
+        public Matrix4x4 transform;
+        public RColor color;
+        public int pattern;
+        public float scale, emission;
+        public bool unlit, additive;
+    }
 
     readonly record struct GroupKey(int meshId, int pattern, float scale, bool unlit, float emission);
 

@@ -85,7 +85,8 @@ public class Fireball : GameBehaviour
     float age;
     MeshRenderer? look;
 
-    static readonly Material FireMaterial = new(new Color(1f, 0.55f, 0.15f)) { unlit = true, emission = 1f };
+    // Alpha-blended, so the fade of its colour towards a thin smoke shows.
+    static readonly Material FireMaterial = new(new Color(1f, 0.55f, 0.15f)) { unlit = true, emission = 1f, blend = BlendMode.Alpha };
 
     public static GameObject Spawn(Vector3 position, float size)
     {

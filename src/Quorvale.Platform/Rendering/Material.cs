@@ -1,8 +1,12 @@
-// Material — the look of a drawn object: a colour and an optional procedural pattern.
+// Material — the look of a drawn object: a colour, an optional procedural pattern and how it blends.
 namespace Quorvale.Platform;
 
 public enum SurfacePattern { None, Noise, Checker, Stripes, Bark, Camo }
 
+/// <summary>
+/// How a drawn object meets what is behind it. Alpha and Additive objects draw after the opaque ones, back to front,
+/// without writing depth; their strength is the alpha of the renderer's colour.
+/// </summary>
 public enum BlendMode { Opaque, Alpha, Additive }
 
 public sealed class Material
@@ -15,6 +19,7 @@ public sealed class Material
     public bool unlit;
     /// <summary>Emissive share added on top of the lit colour (0..1).</summary>
     public float emission;
+    /// <summary>Alpha mixes colour over the scene by its alpha (smoke, a fading fireball); Additive adds colour × alpha (flashes, tracers).</summary>
     public BlendMode blend;
 
     public Material() { }
