@@ -28,11 +28,11 @@ public sealed partial class PhysicsSystem
     void InitQueries()
     {
         rayPre = Pre;
-        rayClosestPost = static r => !StartedInside(r.Normal);
-        rayAllPost = r => { rayResults.Add(r); return false; };
+        rayClosestPost = static r => !StartsInside(r.Normal);
+        rayAllPost = r => { if (!StartsInside(r.Normal)) rayResults.Add(r); return false; };
         sweepPre = Pre;
-        sweepClosestPost = static r => !StartedInside(r.Normal);
-        sweepAllPost = r => { sweepResults.Add(r); return false; };
+        sweepClosestPost = static r => !StartsInside(r.Normal);
+        sweepAllPost = r => { if (!StartsInside(r.Normal)) sweepResults.Add(r); return false; };
     }
 
     bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && Accepts(s.Collider);
@@ -57,7 +57,11 @@ public sealed partial class PhysicsSystem
 
     bool Accepts(Collider c) => (qMask & (1 << c.gameObject.layer)) != 0 && (qTriggers || !c.isTrigger);
 
-    static bool StartedInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
+    /// <summary>
+    /// The one test behind the rule on <see cref="Physics"/>: a shape reports a query that starts inside it with a
+    /// zero normal (lambda 0), and every query form drops such a hit.
+    /// </summary>
+    static bool StartsInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
 
     void SetFilter(int layerMask, QueryTriggerInteraction q)
     {
@@ -94,7 +98,7 @@ public sealed partial class PhysicsSystem
 
         public float Visit(QueryProxy p, float reach)
         {
-            if (!sys.Accepts(p.Collider) || !p.RayCast(origin, dir, out var n, out float l) || !(l < reach) || StartedInside(n)) return reach;
+            if (!sys.Accepts(p.Collider) || !p.RayCast(origin, dir, out var n, out float l) || !(l < reach) || StartsInside(n)) return reach;
             hit = p;
             normal = n;
             lambda = l;
@@ -106,7 +110,7 @@ public sealed partial class PhysicsSystem
     {
         public float Visit(QueryProxy p, float reach)
         {
-            if (sys.Accepts(p.Collider) && p.RayCast(origin, dir, out var n, out float l) && l < reach)
+            if (sys.Accepts(p.Collider) && p.RayCast(origin, dir, out var n, out float l) && l < reach && !StartsInside(n))
                 sys.rayResults.Add(new DynamicTree.RayCastResult { Entity = p, Lambda = l, Normal = n });
             return reach;
         }
@@ -121,13 +125,12 @@ public sealed partial class PhysicsSystem
 
         public float Visit(QueryProxy p, float reach)
         {
-            if (!sys.Accepts(p.Collider) || !p.Sweep(support, ori, origin, dir, out var pa, out var pb, out var n, out float l) || l > reach) return reach;
+            if (!sys.Accepts(p.Collider) || !p.Sweep(support, ori, origin, dir, out var pa, out var pb, out var n, out float l) || l > reach || StartsInside(n)) return reach;
             if (all)
             {
                 sys.sweepResults.Add(new DynamicTree.SweepCastResult { Entity = p, PointA = pa, PointB = pb, Normal = n, Lambda = l });
                 return reach;
             }
-            if (StartedInside(n)) return reach;
             hit = p;
             pointB = pb;
             normal = n;
@@ -190,8 +193,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < rayResults.Count; i++)
         {
             var r = rayResults[i];
-            bool inside = StartedInside(r.Normal);
-            AddHit(ColliderOf(r.Entity), inside ? origin : origin + d * r.Lambda, inside ? -d : (Vector3)r.Normal, inside ? 0f : r.Lambda);
+            AddHit(ColliderOf(r.Entity), origin + d * r.Lambda, r.Normal, r.Lambda);
         }
         rayResults.Clear();
         return hitScratch.Count;
@@ -249,7 +251,7 @@ public sealed partial class PhysicsSystem
         if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, q);
         SetFilter(layerMask, q);
         JVector o = origin, jd = d;
-        bool onTerrain = TerrainSphereSweep(radius, origin, d, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
+        bool onTerrain = TerrainSphereSweep(radius, origin, d, max, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, false);
         EnsureMoving();
         float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
@@ -273,7 +275,7 @@ public sealed partial class PhysicsSystem
         float r = MathF.Max(radius, 1e-4f);
         var capsule = SupportPrimitives.CreateCapsule(r, half);
         Vector3 extents = Vector3.Abs(unitAxis) * half + new Vector3(r);
-        bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
+        bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Capsule>(this, capsule, ori, centre, jd, false);
         EnsureMoving();
         float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
@@ -305,7 +307,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The nearest accepted terrain a swept shape touches within <paramref name="max"/>.</summary>
-    bool TerrainSweep<T>(in T support, in JQuaternion ori, Vector3 position, Vector3 d, Vector3 extents, float max, bool keepInside,
+    bool TerrainSweep<T>(in T support, in JQuaternion ori, Vector3 position, Vector3 d, Vector3 extents, float max,
         out TerrainCollider? hitTerrain, out JVector point, out JVector normal, out float distance) where T : ISupportMappable
     {
         hitTerrain = null;
@@ -315,7 +317,7 @@ public sealed partial class PhysicsSystem
         {
             var t = terrains[i];
             if (t.body is null || !Accepts(t)) continue;
-            if (!HeightFieldSweep.Cast(t, support, ori, position, d, extents, distance, keepInside, out var p, out var n, out float l)) continue;
+            if (!HeightFieldSweep.Cast(t, support, ori, position, d, extents, distance, out var p, out var n, out float l)) continue;
             hitTerrain = t;
             point = p;
             normal = n;
@@ -324,7 +326,7 @@ public sealed partial class PhysicsSystem
         return hitTerrain is not null;
     }
 
-    bool TerrainSphereSweep(float radius, Vector3 position, Vector3 d, float max, bool keepInside,
+    bool TerrainSphereSweep(float radius, Vector3 position, Vector3 d, float max,
         out TerrainCollider? hitTerrain, out JVector point, out JVector normal, out float distance)
     {
         hitTerrain = null;
@@ -334,7 +336,7 @@ public sealed partial class PhysicsSystem
         {
             var t = terrains[i];
             if (t.body is null || !Accepts(t)) continue;
-            if (!HeightFieldSweep.CastSphere(t, radius, position, d, distance, keepInside, out var p, out var n, out float l)) continue;
+            if (!HeightFieldSweep.CastSphere(t, radius, position, d, distance, out var p, out var n, out float l)) continue;
             hitTerrain = t;
             point = p;
             normal = n;
@@ -361,11 +363,8 @@ public sealed partial class PhysicsSystem
         sweepResults.Clear();
         JVector o = origin, jd = d;
         // One hit per collider, the nearest: a terrain's first touch is all it can add.
-        if (TerrainSphereSweep(radius, origin, d, max, true, out var terrain, out var tPoint, out var tNormal, out float tDist))
-        {
-            bool inside = StartedInside(tNormal);
-            AddHit(terrain!, inside ? origin : (Vector3)tPoint, inside ? -d : Vec3.Normalized(-(Vector3)tNormal), inside ? 0f : tDist);
-        }
+        if (TerrainSphereSweep(radius, origin, d, max, out var terrain, out var tPoint, out var tNormal, out float tDist))
+            AddHit(terrain!, tPoint, Vec3.Normalized(-(Vector3)tNormal), tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, true);
         EnsureMoving();
         staticTree.Cast(ref statics, origin, d, new Vector3(radius), max);
@@ -374,8 +373,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < sweepResults.Count; i++)
         {
             var r = sweepResults[i];
-            bool inside = StartedInside(r.Normal);
-            AddHit(ColliderOf(r.Entity), inside ? origin : (Vector3)r.PointB, inside ? -d : Vec3.Normalized(-(Vector3)r.Normal), inside ? 0f : r.Lambda);
+            AddHit(ColliderOf(r.Entity), r.PointB, Vec3.Normalized(-(Vector3)r.Normal), r.Lambda);
         }
         sweepResults.Clear();
         return hitScratch.Count;
