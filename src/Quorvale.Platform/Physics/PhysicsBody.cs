@@ -19,6 +19,8 @@ internal sealed class PhysicsBody
     public int group;
     public int staticIndex = -1;
     public bool kinematicMoving;
+    /// <summary>A child collider's transform moved since the last step: its shapes may need to follow.</summary>
+    public bool childMoved;
 
     public PhysicsBody(PhysicsSystem system, RigidBody body, Rigidbody? rb, Transform transform)
     {

@@ -63,8 +63,11 @@ public sealed partial class PhysicsSystem
     /// </summary>
     static bool StartsInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
 
-    void SetFilter(int layerMask, QueryTriggerInteraction q)
+    /// <summary>Every query starts here: colliders moved since the last one are brought up to date, then the filter is set.</summary>
+    void BeginQuery(int layerMask, QueryTriggerInteraction q)
     {
+        SyncPoses();
+        EnsureMoving();
         qMask = layerMask;
         qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
     }
@@ -145,11 +148,10 @@ public sealed partial class PhysicsSystem
     {
         hit = default;
         if (!Direction(direction, maxDistance, out var d, out float max)) return false;
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
         JVector o = Nudge(origin, d);
         var statics = new RayClosest(this, o, d);
-        EnsureMoving();
         float reach = staticTree.Cast(ref statics, o, d, Vector3.Zero, onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, o, d, Vector3.Zero, reach);
         bool found = queryTree.RayCast(o, d, reach, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
@@ -181,12 +183,11 @@ public sealed partial class PhysicsSystem
     {
         hitScratch.Clear();
         if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         rayResults.Clear();
         if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
         JVector o = Nudge(origin, d);
         var statics = new RayAll(this, o, d);
-        EnsureMoving();
         staticTree.Cast(ref statics, o, d, Vector3.Zero, max);
         movingTree.Cast(ref statics, o, d, Vector3.Zero, max);
         queryTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
@@ -249,11 +250,10 @@ public sealed partial class PhysicsSystem
         hit = default;
         if (!Direction(direction, maxDistance, out var d, out float max)) return false;
         if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, q);
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         JVector o = origin, jd = d;
         bool onTerrain = TerrainSphereSweep(radius, origin, d, max, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, false);
-        EnsureMoving();
         float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, origin, d, new Vector3(radius), reach);
         bool tree = queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
@@ -268,7 +268,7 @@ public sealed partial class PhysicsSystem
         Vector3 axis = point2 - point1;
         float half = axis.Length() * 0.5f;
         if (half < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, q);
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         Vector3 unitAxis = axis / (2f * half);
         JQuaternion ori = JQuaternion.CreateFromToRotation(JVector.UnitY, unitAxis);
         JVector centre = (point1 + point2) * 0.5f, jd = d;
@@ -277,7 +277,6 @@ public sealed partial class PhysicsSystem
         Vector3 extents = Vector3.Abs(unitAxis) * half + new Vector3(r);
         bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Capsule>(this, capsule, ori, centre, jd, false);
-        EnsureMoving();
         float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, (Vector3)centre, d, extents, reach);
         bool tree = queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
@@ -359,14 +358,13 @@ public sealed partial class PhysicsSystem
         if (radius <= 0f) return RaycastAllInto(origin, direction, maxDistance, layerMask, q);
         hitScratch.Clear();
         if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         sweepResults.Clear();
         JVector o = origin, jd = d;
         // One hit per collider, the nearest: a terrain's first touch is all it can add.
         if (TerrainSphereSweep(radius, origin, d, max, out var terrain, out var tPoint, out var tNormal, out float tDist))
             AddHit(terrain!, tPoint, Vec3.Normalized(-(Vector3)tNormal), tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, true);
-        EnsureMoving();
         staticTree.Cast(ref statics, origin, d, new Vector3(radius), max);
         movingTree.Cast(ref statics, origin, d, new Vector3(radius), max);
         queryTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
@@ -390,11 +388,10 @@ public sealed partial class PhysicsSystem
     int OverlapSphereInto(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q)
     {
         overlapScratch.Clear();
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
-        EnsureMoving();
         staticTree.Query(candidates, box);
         movingTree.Query(candidates, box);
         queryTree.Query(candidates, box);
@@ -411,11 +408,7 @@ public sealed partial class PhysicsSystem
             if (candidates[i] is not QueryProxy qp) continue;
             var c = qp.Collider;
             if (!Accepts(c) || overlapScratch.Contains(c)) continue;
-            var shape = qp.shape;
-            var b = shape.RigidBody;
-            JQuaternion ori = b.Orientation;
-            JVector pos = b.Position;
-            if (NarrowPhase.Overlap(sphere, shape, identity, ori, centre, pos)) overlapScratch.Add(c);
+            if (qp.Overlaps(sphere, identity, centre)) overlapScratch.Add(c);
         }
         candidates.Clear();
         return overlapScratch.Count;
