@@ -372,7 +372,10 @@ internal sealed class World
 
     internal Coroutine StartRoutine(GameBehaviour owner, IEnumerator routine, string? name)
     {
-        var co = new Coroutine(owner, routine, name);
+        // A cached enumerator started again gets its finished handle back: restarting allocates nothing.
+        var co = owner.TakeFinished(routine);
+        if (co is not null) co.Restart(name);
+        else co = new Coroutine(owner, routine, name);
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             // Matches what a scene editor's engine does: an inactive object cannot run routines.
@@ -381,7 +384,12 @@ internal sealed class World
             return co;
         }
         (owner.routines ??= new List<Coroutine>(2)).Add(co);
-        routines.Add(co);
+        // A handle reused before the end-of-frame pass dropped it is still listed, and must not run twice.
+        if (!co.listed)
+        {
+            co.listed = true;
+            routines.Add(co);
+        }
         co.Advance(this);
         return co;
     }
@@ -408,7 +416,19 @@ internal sealed class World
             if (co.isDone || co.wait == WaitKind.FixedStep) continue;
             if (co.DueInFrame(time)) co.Advance(this);
         }
-        routines.RemoveAll(static c => c.isDone);
+        DropFinishedRoutines();
+    }
+
+    void DropFinishedRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (co.isDone) { co.listed = false; continue; }
+            routines[kept++] = co;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     internal void ResumeFixedRoutines()
@@ -423,11 +443,12 @@ internal sealed class World
 
     // ---------- delayed calls ----------
 
-    sealed class DelayedCall
+    // A value in a list the queue reuses, so scheduling a call allocates nothing.
+    struct DelayedCall
     {
-        public required GameBehaviour owner;
-        public required string name;
-        public required MethodInfo method;
+        public GameBehaviour owner;
+        public string name;
+        public Action<GameBehaviour> call;
         public float due;
         public float repeat;
         public bool cancelled;
@@ -435,25 +456,33 @@ internal sealed class World
 
     internal void ScheduleInvoke(GameBehaviour owner, string methodName, float delay, float repeat)
     {
-        var mi = FindMethod(owner.GetType(), methodName, false);
-        if (mi is null)
+        var call = FindCall(owner.GetType(), methodName);
+        if (call is null)
         {
             Log.Write($"{owner.GetType().Name} has no operation {methodName} to call later");
             return;
         }
-        invokes.Add(new DelayedCall { owner = owner, name = methodName, method = mi, due = host.Time.time + MathF.Max(0f, delay), repeat = repeat });
+        invokes.Add(new DelayedCall { owner = owner, name = methodName, call = call, due = host.Time.time + MathF.Max(0f, delay), repeat = repeat });
     }
 
     internal void CancelInvokes(GameBehaviour owner, string? name)
     {
-        foreach (var d in invokes)
-            if (d.owner == owner && (name is null || d.name == name)) d.cancelled = true;
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var d = invokes[i];
+            if (d.cancelled || !ReferenceEquals(d.owner, owner) || (name is not null && d.name != name)) continue;
+            d.cancelled = true;
+            invokes[i] = d;
+        }
     }
 
     internal bool IsInvoking(GameBehaviour owner, string? name)
     {
-        foreach (var d in invokes)
-            if (!d.cancelled && d.owner == owner && (name is null || d.name == name)) return true;
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var d = invokes[i];
+            if (!d.cancelled && ReferenceEquals(d.owner, owner) && (name is null || d.name == name)) return true;
+        }
         return false;
     }
 
@@ -465,17 +494,19 @@ internal sealed class World
         {
             var d = invokes[i];
             if (d.cancelled || now < d.due) continue;
-            if (d.owner.destroyed) { d.cancelled = true; continue; }
-            if (d.repeat > 0f) d.due += d.repeat;
+            if (d.repeat > 0f && !d.owner.destroyed) d.due += d.repeat;
             else d.cancelled = true;
+            // Stored before the call, which may cancel or schedule calls of its own.
+            invokes[i] = d;
+            if (d.owner.destroyed) continue;
             if (host.CatchExceptions)
             {
-                try { d.method.Invoke(d.owner, null); }
-                catch (Exception e) { Report(d.owner, e.InnerException ?? e); }
+                try { d.call(d.owner); }
+                catch (Exception e) { Report(d.owner, e is TargetInvocationException { InnerException: { } inner } ? inner : e); }
             }
             else
             {
-                try { d.method.Invoke(d.owner, null); }
+                try { d.call(d.owner); }
                 catch (TargetInvocationException e) when (e.InnerException is not null)
                 {
                     System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
@@ -483,6 +514,37 @@ internal sealed class World
             }
         }
         if (invokes.Count > 0) invokes.RemoveAll(static d => d.cancelled);
+    }
+
+    static readonly Dictionary<(Type, string), Action<GameBehaviour>?> callCache = new();
+
+    /// <summary>A call of the named operation of type <paramref name="t"/>, made once per type and name and kept.</summary>
+    static Action<GameBehaviour>? FindCall(Type t, string name)
+    {
+        lock (callCache)
+        {
+            if (callCache.TryGetValue((t, name), out var call)) return call;
+            var mi = FindMethod(t, name, false);
+            call = mi is null ? null : MakeCall(mi);
+            callCache[(t, name)] = call;
+            return call;
+        }
+    }
+
+    // Kept apart from the lookup: a lambda's captured locals would cost an allocation on every call of it.
+    static Action<GameBehaviour> MakeCall(MethodInfo mi)
+    {
+        // A typed delegate where the operation returns nothing; reflection for anything else.
+        if (mi.ReturnType == typeof(void) && mi.DeclaringType is { } dt && typeof(GameBehaviour).IsAssignableFrom(dt))
+            return (Action<GameBehaviour>)typeof(World).GetMethod(nameof(TypedCall), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(dt).Invoke(null, [mi])!;
+        return gb => mi.Invoke(gb, null);
+    }
+
+    static Action<GameBehaviour> TypedCall<T>(MethodInfo mi) where T : GameBehaviour
+    {
+        var typed = mi.CreateDelegate<Action<T>>();
+        return gb => typed((T)gb);
     }
 
     static MethodInfo? FindMethod(Type t, string name, bool oneArg)
