@@ -14,6 +14,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["player"] = PlayerBench.Run,
         ["alloc"] = AllocBench.Run,
+        ["engine"] = EngineBench.Run,
     };
 
     public static int Main(string[] args)

@@ -71,6 +71,8 @@ public abstract class GameBehaviour : Behaviour
     internal bool startQueued;
     internal List<Coroutine>? routines;
     internal CallbackMask callbacks;
+    /// <summary>Places in the world's callback lists (-1 when not in one).</summary>
+    internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
     // The last few finished routines, for a restart of the same (cached, reset) enumerator.
     Coroutine?[]? finished;
     int finishedNext;

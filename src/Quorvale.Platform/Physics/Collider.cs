@@ -48,6 +48,8 @@ public abstract class Collider : Behaviour
     internal readonly List<ShapePlacement> placements = new(1);
     /// <summary>Physics is told when this collider's transform moves.</summary>
     internal bool watched;
+    /// <summary>Its place in the system's trigger list, or -1.</summary>
+    internal int triggerSlot = -1;
 
     /// <summary>Triangle colliders never move with a body: they always form static ground.</summary>
     internal virtual bool StaticOnly => false;

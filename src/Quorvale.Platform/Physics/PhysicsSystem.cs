@@ -29,7 +29,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     int movingAge;
     readonly List<QueryProxy> staticScratch = new(1024);
     int looseStatics;
+    /// <summary>Bodies with a Rigidbody, parents before children; a removed one leaves a hole, closed before the next step.</summary>
     readonly List<PhysicsBody> moving = new(256);
+    int movingHoles;
     readonly List<PhysicsBody> statics = new(1024);
     readonly List<Collider> orphans = new(16);
     readonly List<PhysicsJoint> pendingJoints = new(16);
@@ -59,7 +61,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override int Order => -100;
 
     internal JWorld JitterWorld => world;
-    public int BodyCount => moving.Count + statics.Count;
+    public int BodyCount => moving.Count - movingHoles + statics.Count;
 
     void NewWorld()
     {
@@ -113,7 +115,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         PhysicsBody pb = rb?.pbody ?? CreateStatic(c);
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
-        if (c.isTrigger) triggers.Add(c);
+        if (c.isTrigger) AddTrigger(c);
         if (c is TerrainCollider tc) terrains.Add(tc);
     }
 
@@ -394,7 +396,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.body = null;
         c.shapes.Clear();
         if (c is TerrainCollider tc) terrains.Remove(tc);
-        if (c.isTrigger || triggers.Contains(c)) triggers.Remove(c);
+        RemoveTrigger(c);
         DropPairs(c);
     }
 
@@ -426,11 +428,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
-        bool listed = triggers.Contains(c);
-        if (c.isTrigger && !listed) triggers.Add(c);
+        bool listed = c.triggerSlot >= 0;
+        if (c.isTrigger && !listed) AddTrigger(c);
         else if (!c.isTrigger && listed)
         {
-            triggers.Remove(c);
+            RemoveTrigger(c);
             DropPairs(c);
         }
     }
@@ -464,7 +466,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (c.body is not null) DetachCollider(c);
             orphans.Remove(c);
             AttachShapes(c, pb);
-            if (c.isTrigger) triggers.Add(c);
+            if (c.isTrigger) AddTrigger(c);
         }
         scratchColliders.Clear();
         ApplyMotionType(pb);
@@ -473,8 +475,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             body.Velocity = rb.StoredVelocity;
             if (!rb.freezeRotation) body.AngularVelocity = rb.StoredAngularVelocity;
         }
+        pb.movingSlot = moving.Count;
         moving.Add(pb);
-        if (moving.Count > 1 && moving[^2].depth > depth) movingSorted = false;
+        if (moving.Count > 1 && (moving[^2] is null || moving[^2].depth > depth)) movingSorted = false;
         ResolveJoints();
     }
 
@@ -493,14 +496,20 @@ public sealed partial class PhysicsSystem : EngineSystem
             DropQueryProxies(c);
             Unwatch(c);
             c.shapes.Clear();
-            triggers.Remove(c);
+            RemoveTrigger(c);
             DropPairs(c);
             // Colliders left behind become static (or join a parent body) at the next step.
             if (c.live && !c.destroyed) orphans.Add(c);
         }
         pb.colliders.Clear();
         world.Remove(pb.body);
-        moving.Remove(pb);
+        int slot = pb.movingSlot;
+        if ((uint)slot < (uint)moving.Count && ReferenceEquals(moving[slot], pb))
+        {
+            moving[slot] = null!;
+            movingHoles++;
+        }
+        pb.movingSlot = -1;
         rb.pbody = null;
     }
 
@@ -592,11 +601,23 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             appliedGravity = Physics.gravity;
             world.Gravity = appliedGravity;
-            foreach (var pb in moving) pb.body.SetActivationState(true);
+            foreach (var pb in moving) pb?.body.SetActivationState(true);
+        }
+        if (movingHoles > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < moving.Count; i++)
+                if (moving[i] is { } live) moving[kept++] = live;
+            moving.RemoveRange(kept, moving.Count - kept);
+            movingHoles = 0;
+            movingSorted = false;
         }
         if (!movingSorted)
         {
-            moving.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            // Stable, so bodies of one depth keep the order they came in.
+            for (int i = 0; i < moving.Count; i++) moving[i].movingSlot = i;
+            moving.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.movingSlot.CompareTo(b.movingSlot));
+            for (int i = 0; i < moving.Count; i++) moving[i].movingSlot = i;
             movingSorted = true;
         }
 
@@ -717,6 +738,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < moving.Count; i++)
         {
             var pb = moving[i];
+            if (pb is null) continue;
             var b = pb.body;
             if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
             pb.transform.SetPositionAndRotation(b.Position, b.Orientation);
@@ -754,6 +776,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var survivors = new List<Component>();
         foreach (var pb in moving)
         {
+            if (pb is null) continue;
             pb.rb!.pbody = null;
             survivors.Add(pb.rb);
             foreach (var c in pb.colliders) { Forget(c); survivors.Add(c); }
@@ -770,6 +793,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in orphans) survivors.Add(c);
         foreach (var j in pendingJoints) survivors.Add(j);
         moving.Clear();
+        movingHoles = 0;
         statics.Clear();
         terrains.Clear();
         foreach (var t in movedPoses) t.poseQueued = false;
