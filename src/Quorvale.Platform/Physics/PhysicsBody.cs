@@ -23,6 +23,8 @@ internal sealed class PhysicsBody
     public bool kinematicMoving;
     /// <summary>A child collider's transform moved since the last step: its shapes may need to follow.</summary>
     public bool childMoved;
+    /// <summary>A static body the game has moved since the level was packed.</summary>
+    public bool restless;
 
     public PhysicsBody(PhysicsSystem system, RigidBody body, Rigidbody? rb, Transform transform)
     {

@@ -61,6 +61,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override int Order => -100;
 
     internal JWorld JitterWorld => world;
+    /// <summary>How often the packed static tree was built (a level load, then now and then).</summary>
+    internal int StaticTreeBuilds { get; private set; }
+
     public int BodyCount => moving.Count - movingHoles + statics.Count;
 
     void NewWorld()
@@ -232,6 +235,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 pb.body.Position = p;
                 pb.body.Orientation = q;
+                pb.restless = true;
                 PlaceProxies(c, p, q);
                 UpdateQueryProxies(pb);
             }
@@ -354,13 +358,21 @@ public sealed partial class PhysicsSystem : EngineSystem
         movingAge = 0;
     }
 
-    /// <summary>Packs every static collider's entries into the static tree.</summary>
-    void BuildStaticTree()
+    /// <summary>
+    /// Packs the static colliders' entries into the static tree. Those the game has moved since the level
+    /// loaded (the bones of a soldier without a body, a door) stay in the dynamic tree, as they will move again
+    /// and would otherwise send the packed tree to be rebuilt over and over; a new level packs them all.
+    /// </summary>
+    void BuildStaticTree(bool fresh = false)
     {
+        StaticTreeBuilds++;
         staticScratch.Clear();
         for (int i = 0; i < statics.Count; i++)
         {
-            var cs = statics[i].colliders;
+            var pb = statics[i];
+            if (fresh) pb.restless = false;
+            else if (pb.restless) continue;
+            var cs = pb.colliders;
             for (int k = 0; k < cs.Count; k++)
             {
                 var qs = cs[k].queryProxies;
@@ -831,7 +843,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
         // reinsertion during loading makes every later query cheaper.
         if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
-        BuildStaticTree();
+        SyncPoses();
+        BuildStaticTree(fresh: true);
         WarmUp();
     }
 

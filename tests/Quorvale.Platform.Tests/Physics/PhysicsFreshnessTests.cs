@@ -161,6 +161,27 @@ public class PhysicsFreshnessTests
     }
 
     [Fact]
+    public void Statics_the_game_keeps_moving_do_not_keep_the_level_tree_rebuilding()
+    {
+        var moved = new List<Transform>();
+        using var host = PhysicsFixture.Host(() =>
+        {
+            for (int i = 0; i < 400; i++) PhysicsFixture.Box("Rock" + i, new Vector3(i % 20 * 3, 0, i / 20 * 3), Vector3.One);
+            for (int i = 0; i < 120; i++) moved.Add(PhysicsFixture.Box("Bone" + i, new Vector3(i, 5, 70), new Vector3(0.3f, 0.3f, 0.3f), layer: Target).transform);
+        });
+        var sys = host.GetSystem<PhysicsSystem>();
+        int builds = sys.StaticTreeBuilds;
+        for (int f = 0; f < 100; f++)
+        {
+            foreach (var t in moved) t.position += new Vector3(0, 0, 0.01f);
+            host.Step();
+            Assert.True(P.Raycast(moved[f].position + new Vector3(0, 3, 0), -Vector3.UnitY, 5f, Mask));
+        }
+        Assert.InRange(sys.StaticTreeBuilds - builds, 0, 1);
+        Assert.True(P.Raycast(new Vector3(30, 3, 30), -Vector3.UnitY, 5f));
+    }
+
+    [Fact]
     public void The_simulated_shape_follows_an_animated_bone_in_place_without_garbage()
     {
         Transform neck = null!, head = null!;
