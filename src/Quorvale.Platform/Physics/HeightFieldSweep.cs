@@ -222,7 +222,7 @@ internal static class HeightFieldSweep
                         // The same split as built: (a, d, b) and (a, c, d).
                         bool hit = k == 0 ? test.Sweep(shape, a, d, b, out float l, out var q, out var n) : test.Sweep(shape, a, c, d, out l, out q, out n);
                         if (!hit || l > lambda) continue;
-                        if (n == Vector3.Zero) continue;
+                        if (PhysicsSystem.StartsInside(n)) continue;
                         found = true;
                         lambda = l;
                         point = q;

@@ -61,7 +61,7 @@ public sealed partial class PhysicsSystem
     /// The one test behind the rule on <see cref="Physics"/>: a shape reports a query that starts inside it with a
     /// zero normal (lambda 0), and every query form drops such a hit.
     /// </summary>
-    static bool StartsInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
+    internal static bool StartsInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
 
     /// <summary>Every query starts here: colliders moved since the last one are brought up to date, then the filter is set.</summary>
     void BeginQuery(int layerMask, QueryTriggerInteraction q)
