@@ -83,6 +83,8 @@ public static class PhysicsBench
         Measure.Print("physics.sphere_sweep_us", PerQuery(1000, i => Physics.SphereCast(origins[i], 0.5f, dirs[i], out _, 100f)));
         Measure.Print("physics.sphere_sweep_all_us", PerQuery(1000, i => Physics.SphereCastNonAlloc(origins[i], 0.5f, dirs[i], buffer, 100f)));
 
+        AnimatedSoldiers(host, Ground);
+
         // Allocation over 1,000 mixed queries, after one untimed round.
         MixedQueries(origins, dirs, buffer, overlaps);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -101,6 +103,58 @@ public static class PhysicsBench
         long stepBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Step(50, 0.02f);
         Measure.Print("physics.steady_frame_alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - stepBefore) / 50.0, "0");
+    }
+
+    /// <summary>
+    /// 100 soldiers (kinematic body capsule, head sphere on a neck bone) each turn the neck and cast a sight ray, as
+    /// their updates would: the cost per ray of bringing the moved heads up to date, against the same rays unmoved.
+    /// </summary>
+    static void AnimatedSoldiers(GameHost host, Func<float, float, float> ground)
+    {
+        const int Count = 100;
+        var necks = new Transform[Count];
+        var eyes = new Vector3[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            float x = 30f + (i % 10) * 14f, z = 30f + (i / 10) * 14f;
+            var root = new GameObject("Soldier" + i) { layer = 13 };
+            root.transform.position = new Vector3(x, ground(x, z), z);
+            root.AddComponent<Rigidbody>().isKinematic = true;
+            var body = root.AddComponent<CapsuleCollider>();
+            body.height = 1.8f;
+            body.radius = 0.3f;
+            body.center = new Vector3(0f, 0.9f, 0f);
+            var neck = new GameObject("Neck").transform;
+            neck.SetParent(root.transform, false);
+            neck.localPosition = new Vector3(0f, 1.5f, 0f);
+            var head = new GameObject("Head") { layer = 13 };
+            head.transform.SetParent(neck, false);
+            head.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+            head.AddComponent<SphereCollider>().radius = 0.12f;
+            necks[i] = neck;
+            eyes[i] = root.transform.position + new Vector3(0f, 1.6f, 0f);
+        }
+        host.Step(3, 0.02f);
+        int frame = 0;
+        void Rays(bool turn)
+        {
+            frame++;
+            for (int i = 0; i < Count; i++)
+            {
+                if (turn) necks[i].localRotation = Quat.Euler(0f, 30f * MathF.Sin(frame * 0.1f + i), 0f);
+                float a = frame * 0.05f + i;
+                Physics.Raycast(eyes[i], new Vector3(MathF.Cos(a), -0.05f, MathF.Sin(a)), out _, 60f);
+            }
+        }
+        double still = PerQuery(20, _ => Rays(false)) / Count;
+        double turning = PerQuery(20, _ => Rays(true)) / Count;
+        Measure.Print("physics.soldier_ray_still_us", still);
+        Measure.Print("physics.soldier_turn_and_ray_us", turning);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 50; f++) { Rays(true); host.Step(1, 0.02f); }
+        Measure.Print("physics.soldier_frame_alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - before) / 50.0, "0");
+        for (int i = 0; i < Count; i++) GameObject.Destroy(necks[i].parent!.gameObject);
+        host.Step(1, 0.02f);
     }
 
     static void MixedQueries(Vector3[] origins, Vector3[] dirs, RaycastHit[] buffer, Collider[] overlaps)

@@ -17,6 +17,7 @@ public static class Program
         ["soldiers"] = SoldierBench.Run,
         ["damage"] = DamageBench.Run,
         ["enemies"] = EnemiesBench.Run,
+        ["engine"] = EngineBench.Run,
     };
 
     public static int Main(string[] args)

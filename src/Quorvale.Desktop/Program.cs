@@ -56,6 +56,7 @@ public static class Program
         var input = new RaylibInputSource();
         var audio = new RaylibAudioBackend();
         if (audio.Problem is not null) Console.WriteLine(audio.Problem);
+        var console = new ConsoleLog(Console.Out);
         var host = new GameHost(new GameHostOptions
         {
             Settings = store,
@@ -64,7 +65,7 @@ public static class Program
             Services = DesktopServices.Create(),
             CatchExceptions = true,
             Headless = false,
-            LogSink = Console.WriteLine,
+            LogSink = console.Write,
         });
         QuorvaleGame.Register(host);
         // Renderer check scenes, after the game's own so its build order stays as it is.
@@ -138,6 +139,7 @@ public static class Program
             renderer?.Dispose();
             input.CursorLocked = false;
             host.Dispose();
+            console.Flush();
             audio.Dispose();
             CloseWindow();
         }

@@ -71,6 +71,33 @@ public abstract class GameBehaviour : Behaviour
     internal bool startQueued;
     internal List<Coroutine>? routines;
     internal CallbackMask callbacks;
+    /// <summary>Places in the world's callback lists (-1 when not in one).</summary>
+    internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
+    // The last few finished routines, for a restart of the same (cached, reset) enumerator.
+    Coroutine?[]? finished;
+    int finishedNext;
+
+    internal void KeepFinished(Coroutine co)
+    {
+        finished ??= new Coroutine?[4];
+        for (int i = 0; i < finished.Length; i++)
+            if (ReferenceEquals(finished[i], co)) return;
+        finished[finishedNext] = co;
+        finishedNext = (finishedNext + 1) % finished.Length;
+    }
+
+    internal Coroutine? TakeFinished(IEnumerator routine)
+    {
+        if (finished is null) return null;
+        for (int i = 0; i < finished.Length; i++)
+        {
+            var co = finished[i];
+            if (co is null || !co.Reusable(routine)) continue;
+            finished[i] = null;
+            return co;
+        }
+        return null;
+    }
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

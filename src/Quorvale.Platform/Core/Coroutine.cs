@@ -5,17 +5,20 @@ namespace Quorvale.Platform;
 
 public abstract class YieldInstruction { }
 
-/// <summary>Resumes after this many seconds of game time (held while the time scale is 0).</summary>
+/// <summary>
+/// Resumes after this many seconds of game time (held while the time scale is 0). The length is read when the
+/// routine yields it, so a routine may keep one wait and change its <see cref="seconds"/> instead of making a new one.
+/// </summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    public readonly float seconds;
+    public float seconds;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 }
 
-/// <summary>Resumes after this many seconds of real time, whatever the time scale.</summary>
+/// <summary>Resumes after this many seconds of real time, whatever the time scale; reusable as <see cref="WaitForSeconds"/> is.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
-    public readonly float seconds;
+    public float seconds;
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
 }
 
@@ -39,11 +42,16 @@ public sealed class WaitWhile : YieldInstruction
 
 internal enum WaitKind { Frame, GameSeconds, RealSeconds, FixedStep, Routine, Until, While }
 
+/// <summary>
+/// A running routine. Starting the same enumerator again once its run has ended (a routine the game caches and
+/// resets) hands back the same, finished handle for the new run, so a soldier's repeated bursts allocate nothing;
+/// a handle another routine is still waiting on is never reused.
+/// </summary>
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly GameBehaviour owner;
     internal readonly IEnumerator root;
-    internal readonly string? methodName;
+    internal string? methodName;
     internal IEnumerator current;
     internal Stack<IEnumerator>? nested;
     internal WaitKind wait;
@@ -52,6 +60,10 @@ public sealed class Coroutine : YieldInstruction
     internal Func<bool>? predicate;
     internal int lastStepFrame = -1;
     internal bool running;
+    /// <summary>Routines waiting for this one to end.</summary>
+    internal int waiters;
+    /// <summary>On the world's list of routines (which drops finished ones after its pass).</summary>
+    internal bool listed;
 
     public bool isDone { get; private set; }
 
@@ -67,7 +79,32 @@ public sealed class Coroutine : YieldInstruction
     {
         if (isDone) return;
         isDone = true;
+        ReleaseWait();
         owner.routines?.Remove(this);
+        owner.KeepFinished(this);
+    }
+
+    /// <summary>Whether this finished handle may carry a new run of <paramref name="routine"/>.</summary>
+    internal bool Reusable(IEnumerator routine) => isDone && !running && waiters == 0 && ReferenceEquals(root, routine);
+
+    /// <summary>Back to the start of its enumerator, for a new run.</summary>
+    internal void Restart(string? name)
+    {
+        methodName = name;
+        current = root;
+        nested?.Clear();
+        wait = WaitKind.Frame;
+        resumeAt = 0f;
+        predicate = null;
+        lastStepFrame = -1;
+        isDone = false;
+    }
+
+    void ReleaseWait()
+    {
+        if (waitingOn is null) return;
+        waitingOn.waiters--;
+        waitingOn = null;
     }
 
     /// <summary>Runs the routine up to its next wait. Returns false once it has ended.</summary>
@@ -75,6 +112,8 @@ public sealed class Coroutine : YieldInstruction
     {
         if (isDone || running) return;
         running = true;
+        ReleaseWait();
+        predicate = null;
         lastStepFrame = world.host.Time.frameCount;
         try
         {
@@ -136,6 +175,7 @@ public sealed class Coroutine : YieldInstruction
                 if (other.isDone) return false;
                 wait = WaitKind.Routine;
                 waitingOn = other;
+                other.waiters++;
                 return true;
             case IEnumerator inner:
                 nested ??= new Stack<IEnumerator>(2);

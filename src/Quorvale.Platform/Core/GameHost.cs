@@ -37,7 +37,7 @@ public sealed class GameHost : IDisposable
     readonly GameHostOptions options;
     readonly List<(string name, Action<Scene> build)> scenes = new();
     readonly List<EngineSystem> systems = new();
-    readonly List<string> logLines = new();
+    readonly LogBuffer logLines = new();
     string? pendingLoad;
     bool inFrame;
 
@@ -52,6 +52,7 @@ public sealed class GameHost : IDisposable
     public bool CatchExceptions => options.CatchExceptions;
     public bool IsHeadless => options.Headless;
     public bool QuitRequested { get; private set; }
+    /// <summary>The last <see cref="LogBuffer.DefaultCapacity"/> lines logged, oldest first.</summary>
     public IReadOnlyList<string> LogLines => logLines;
     public string ActiveSceneName => World.activeScene.name;
     public int ActiveSceneIndex => World.activeScene.buildIndex;
@@ -86,7 +87,6 @@ public sealed class GameHost : IDisposable
     internal void AppendLog(string line)
     {
         logLines.Add(line);
-        if (logLines.Count > 5000) logLines.RemoveRange(0, 1000);
         options.LogSink?.Invoke(line);
     }
 

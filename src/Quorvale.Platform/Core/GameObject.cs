@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
     internal bool persistent;
     internal bool activeInHierarchyCache = true;
     internal bool pendingActivation;   // set-up deferred by a builder
+    /// <summary>Places in the world's object list and its name and tag indexes, so leaving them is O(1).</summary>
+    internal int objectSlot = -1, nameSlot = -1, tagSlot = -1;
     string objName;
     string objTag = "Untagged";
     bool active = true;

@@ -23,6 +23,12 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world pose may have changed; bodies and renderers compare it.</summary>
     internal int poseVersion;
 
+    /// <summary>The physics system holding colliders on this transform: told when the world pose may change, so queries see it at once.</summary>
+    internal PhysicsSystem? poseWatcher;
+    internal int poseWatchers;
+    /// <summary>Already on the watcher's list of moved transforms.</summary>
+    internal bool poseQueued;
+
     internal Transform() { }
 
     public Transform? parent
@@ -300,6 +306,8 @@ public sealed class Transform : Component
         if (dirty) return;
         dirty = true;
         poseVersion++;
+        // Only a clean transform gets here, and physics leaves the ones it watches clean, so no move is missed.
+        poseWatcher?.PoseChanged(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

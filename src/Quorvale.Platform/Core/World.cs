@@ -11,16 +11,20 @@ internal sealed class World
     internal Scene activeScene;
     internal readonly Scene persistentScene;
 
+    // Destroying must not cost a search of these: an object or component knows its place in each, leaves a
+    // hole there (the order of the rest is creation order, which callbacks keep), and the holes are closed up
+    // at the end of a frame once they are a good part of the list, so each removal costs O(1) on average.
     readonly List<GameObject> objects = new(1024);
-    readonly Dictionary<string, List<GameObject>> byName = new(StringComparer.Ordinal);
-    readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+    int deadObjects;
+    readonly Dictionary<string, Bucket> byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Bucket> byTag = new(StringComparer.Ordinal);
     long order;
 
-    // Per-frame callback lists, in creation order; dead entries are nulled and compacted after a pass.
+    // Per-frame callback lists, in creation order.
     readonly List<GameBehaviour?> updateList = new(1024);
     readonly List<GameBehaviour?> lateList = new(256);
     readonly List<GameBehaviour?> fixedList = new(256);
-    bool listsDirty;
+    int deadCallbacks;
 
     readonly List<GameBehaviour> startQueue = new(256);
     readonly List<GameBehaviour> startBatch = new(256);
@@ -41,16 +45,26 @@ internal sealed class World
     }
 
     internal long NextOrder() => ++order;
-    internal int ObjectCount => objects.Count;
-    internal IReadOnlyList<GameObject> Objects => objects;
+    internal int ObjectCount => objects.Count - deadObjects;
+
+    /// <summary>Every registered object, in creation order.</summary>
+    internal IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return objects;
+        }
+    }
 
     // ---------- registry ----------
 
     internal void Register(GameObject go)
     {
+        go.objectSlot = objects.Count;
         objects.Add(go);
-        AddIndex(byName, go.name, go);
-        AddIndex(byTag, go.tag, go);
+        go.nameSlot = AddName(go.name, go);
+        go.tagSlot = AddTag(go.tag, go);
         if (deferDepth > 0)
         {
             go.pendingActivation = true;
@@ -58,27 +72,52 @@ internal sealed class World
         }
     }
 
-    static void AddIndex(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    /// <summary>The objects of one name or one tag, in creation order, with holes where some left.</summary>
+    sealed class Bucket(bool names)
     {
-        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<GameObject>(1);
-        list.Add(go);
+        public readonly List<GameObject?> items = new(1);
+        public int dead;
+
+        public void Remove(int slot)
+        {
+            if ((uint)slot >= (uint)items.Count || items[slot] is null) return;
+            items[slot] = null;
+            if (++dead * 2 <= items.Count) return;
+            int kept = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var go = items[i];
+                if (go is null) continue;
+                if (names) go.nameSlot = kept; else go.tagSlot = kept;
+                items[kept++] = go;
+            }
+            items.RemoveRange(kept, items.Count - kept);
+            dead = 0;
+        }
     }
 
-    static void RemoveIndex(Dictionary<string, List<GameObject>> index, string key, GameObject go)
+    int AddName(string name, GameObject go) => Add(byName, name, go, true);
+    int AddTag(string tag, GameObject go) => Add(byTag, tag, go, false);
+
+    static int Add(Dictionary<string, Bucket> index, string key, GameObject go, bool names)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(go);
+        if (!index.TryGetValue(key, out var bucket)) index[key] = bucket = new Bucket(names);
+        bucket.items.Add(go);
+        return bucket.items.Count - 1;
     }
 
     internal void Rename(GameObject go, string oldName, string newName)
     {
-        RemoveIndex(byName, oldName, go);
-        AddIndex(byName, newName, go);
+        if (go.destroyed) return;
+        if (byName.TryGetValue(oldName, out var b)) b.Remove(go.nameSlot);
+        go.nameSlot = AddName(newName, go);
     }
 
     internal void Retag(GameObject go, string oldTag, string newTag)
     {
-        RemoveIndex(byTag, oldTag, go);
-        AddIndex(byTag, newTag, go);
+        if (go.destroyed) return;
+        if (byTag.TryGetValue(oldTag, out var b)) b.Remove(go.tagSlot);
+        go.tagSlot = AddTag(newTag, go);
     }
 
     internal GameObject? Find(string name)
@@ -87,25 +126,27 @@ internal sealed class World
         {
             string[] parts = name.TrimStart('/').Split('/', 2);
             if (!byName.TryGetValue(parts[0], out var roots)) return null;
-            foreach (var r in roots)
+            foreach (var r in roots.items)
             {
-                if (r.transform.parent is not null) continue;
+                if (r is null || r.transform.parent is not null) continue;
                 var t = r.transform.Find(parts[1]);
                 if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
             }
             return null;
         }
-        if (!byName.TryGetValue(name, out var list)) return null;
+        if (!byName.TryGetValue(name, out var bucket)) return null;
+        var list = bucket.items;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].activeInHierarchy) return list[i];
+            if (list[i] is { activeInHierarchy: true } go) return go;
         return null;
     }
 
     internal GameObject? FindWithTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
+        if (!byTag.TryGetValue(tag, out var bucket)) return null;
+        var list = bucket.items;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].activeInHierarchy) return list[i];
+            if (list[i] is { activeInHierarchy: true } go) return go;
         return null;
     }
 
@@ -119,16 +160,17 @@ internal sealed class World
     internal void FindAllWithTag(string tag, List<GameObject> into)
     {
         into.Clear();
-        if (!byTag.TryGetValue(tag, out var list)) return;
+        if (!byTag.TryGetValue(tag, out var bucket)) return;
+        var list = bucket.items;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].activeInHierarchy) into.Add(list[i]);
+            if (list[i] is { activeInHierarchy: true } go) into.Add(go);
     }
 
     internal T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in objects)
         {
-            if (!go.activeInHierarchy) continue;
+            if (go is null || !go.activeInHierarchy) continue;
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (c is not Behaviour b || b.enabled)) return t;
         }
@@ -140,7 +182,7 @@ internal sealed class World
         var result = new List<T>();
         foreach (var go in objects)
         {
-            if (!go.activeInHierarchy) continue;
+            if (go is null || !go.activeInHierarchy) continue;
             foreach (var c in go.components)
                 if (c is T t && !c.destroyed && (c is not Behaviour b || b.enabled)) result.Add(t);
         }
@@ -151,7 +193,7 @@ internal sealed class World
     {
         var result = new List<GameObject>();
         foreach (var go in objects)
-            if (go.scene == s && go.transform.parent is null && !go.destroyed) result.Add(go);
+            if (go is not null && go.scene == s && go.transform.parent is null && !go.destroyed) result.Add(go);
         return result.ToArray();
     }
 
@@ -181,16 +223,17 @@ internal sealed class World
         {
             var mask = CallbacksOf(gb.GetType());
             gb.callbacks = mask;
-            if ((mask & CallbackMask.Update) != 0) updateList.Add(gb);
-            if ((mask & CallbackMask.LateUpdate) != 0) lateList.Add(gb);
-            if ((mask & CallbackMask.FixedUpdate) != 0) fixedList.Add(gb);
+            if ((mask & CallbackMask.Update) != 0) { gb.updateSlot = updateList.Count; updateList.Add(gb); }
+            if ((mask & CallbackMask.LateUpdate) != 0) { gb.lateSlot = lateList.Count; lateList.Add(gb); }
+            if ((mask & CallbackMask.FixedUpdate) != 0) { gb.fixedSlot = fixedList.Count; fixedList.Add(gb); }
         }
         var go = c.gameObject;
         if (go.pendingActivation) return;
         if (deferDepth > 0)
         {
             // A component added to an older object inside a builder waits with the builder's objects.
-            if (!deferred.Contains(go)) { go.pendingActivation = true; deferred.Add(go); }
+            go.pendingActivation = true;
+            deferred.Add(go);
             return;
         }
         RefreshComponent(c);
@@ -359,20 +402,58 @@ internal sealed class World
         catch (Exception e) { Report(c, e); }
     }
 
-    void CompactLists()
+    /// <summary>
+    /// Closes the holes destroyed objects and components left, once they are a fair part of the lists (or at
+    /// once when <paramref name="now"/>). Only between frames: a dispatch pass walks these lists by index.
+    /// </summary>
+    void CompactLists(bool now = false)
     {
-        if (!listsDirty) return;
-        listsDirty = false;
-        updateList.RemoveAll(static x => x is null);
-        lateList.RemoveAll(static x => x is null);
-        fixedList.RemoveAll(static x => x is null);
+        if (deadCallbacks > 0 && (now || deadCallbacks * 4 >= updateList.Count + lateList.Count + fixedList.Count))
+        {
+            Compact(updateList, 0);
+            Compact(lateList, 1);
+            Compact(fixedList, 2);
+            deadCallbacks = 0;
+        }
+        if (deadObjects > 0 && (now || deadObjects * 4 >= objects.Count)) CompactObjects();
+    }
+
+    static void Compact(List<GameBehaviour?> list, int which)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var gb = list[i];
+            if (gb is null) continue;
+            if (which == 0) gb.updateSlot = kept; else if (which == 1) gb.lateSlot = kept; else gb.fixedSlot = kept;
+            list[kept++] = gb;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    void CompactObjects()
+    {
+        if (deadObjects == 0) return;
+        int kept = 0;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go is null) continue;
+            go.objectSlot = kept;
+            objects[kept++] = go;
+        }
+        objects.RemoveRange(kept, objects.Count - kept);
+        deadObjects = 0;
     }
 
     // ---------- routines ----------
 
     internal Coroutine StartRoutine(GameBehaviour owner, IEnumerator routine, string? name)
     {
-        var co = new Coroutine(owner, routine, name);
+        // A cached enumerator started again gets its finished handle back: restarting allocates nothing.
+        var co = owner.TakeFinished(routine);
+        if (co is not null) co.Restart(name);
+        else co = new Coroutine(owner, routine, name);
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             // Matches what a scene editor's engine does: an inactive object cannot run routines.
@@ -381,7 +462,12 @@ internal sealed class World
             return co;
         }
         (owner.routines ??= new List<Coroutine>(2)).Add(co);
-        routines.Add(co);
+        // A handle reused before the end-of-frame pass dropped it is still listed, and must not run twice.
+        if (!co.listed)
+        {
+            co.listed = true;
+            routines.Add(co);
+        }
         co.Advance(this);
         return co;
     }
@@ -408,7 +494,19 @@ internal sealed class World
             if (co.isDone || co.wait == WaitKind.FixedStep) continue;
             if (co.DueInFrame(time)) co.Advance(this);
         }
-        routines.RemoveAll(static c => c.isDone);
+        DropFinishedRoutines();
+    }
+
+    void DropFinishedRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (co.isDone) { co.listed = false; continue; }
+            routines[kept++] = co;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     internal void ResumeFixedRoutines()
@@ -423,11 +521,12 @@ internal sealed class World
 
     // ---------- delayed calls ----------
 
-    sealed class DelayedCall
+    // A value in a list the queue reuses, so scheduling a call allocates nothing.
+    struct DelayedCall
     {
-        public required GameBehaviour owner;
-        public required string name;
-        public required MethodInfo method;
+        public GameBehaviour owner;
+        public string name;
+        public Action<GameBehaviour> call;
         public float due;
         public float repeat;
         public bool cancelled;
@@ -435,25 +534,33 @@ internal sealed class World
 
     internal void ScheduleInvoke(GameBehaviour owner, string methodName, float delay, float repeat)
     {
-        var mi = FindMethod(owner.GetType(), methodName, false);
-        if (mi is null)
+        var call = FindCall(owner.GetType(), methodName);
+        if (call is null)
         {
             Log.Write($"{owner.GetType().Name} has no operation {methodName} to call later");
             return;
         }
-        invokes.Add(new DelayedCall { owner = owner, name = methodName, method = mi, due = host.Time.time + MathF.Max(0f, delay), repeat = repeat });
+        invokes.Add(new DelayedCall { owner = owner, name = methodName, call = call, due = host.Time.time + MathF.Max(0f, delay), repeat = repeat });
     }
 
     internal void CancelInvokes(GameBehaviour owner, string? name)
     {
-        foreach (var d in invokes)
-            if (d.owner == owner && (name is null || d.name == name)) d.cancelled = true;
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var d = invokes[i];
+            if (d.cancelled || !ReferenceEquals(d.owner, owner) || (name is not null && d.name != name)) continue;
+            d.cancelled = true;
+            invokes[i] = d;
+        }
     }
 
     internal bool IsInvoking(GameBehaviour owner, string? name)
     {
-        foreach (var d in invokes)
-            if (!d.cancelled && d.owner == owner && (name is null || d.name == name)) return true;
+        for (int i = 0; i < invokes.Count; i++)
+        {
+            var d = invokes[i];
+            if (!d.cancelled && ReferenceEquals(d.owner, owner) && (name is null || d.name == name)) return true;
+        }
         return false;
     }
 
@@ -465,17 +572,19 @@ internal sealed class World
         {
             var d = invokes[i];
             if (d.cancelled || now < d.due) continue;
-            if (d.owner.destroyed) { d.cancelled = true; continue; }
-            if (d.repeat > 0f) d.due += d.repeat;
+            if (d.repeat > 0f && !d.owner.destroyed) d.due += d.repeat;
             else d.cancelled = true;
+            // Stored before the call, which may cancel or schedule calls of its own.
+            invokes[i] = d;
+            if (d.owner.destroyed) continue;
             if (host.CatchExceptions)
             {
-                try { d.method.Invoke(d.owner, null); }
-                catch (Exception e) { Report(d.owner, e.InnerException ?? e); }
+                try { d.call(d.owner); }
+                catch (Exception e) { Report(d.owner, e is TargetInvocationException { InnerException: { } inner } ? inner : e); }
             }
             else
             {
-                try { d.method.Invoke(d.owner, null); }
+                try { d.call(d.owner); }
                 catch (TargetInvocationException e) when (e.InnerException is not null)
                 {
                     System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
@@ -483,6 +592,37 @@ internal sealed class World
             }
         }
         if (invokes.Count > 0) invokes.RemoveAll(static d => d.cancelled);
+    }
+
+    static readonly Dictionary<(Type, string), Action<GameBehaviour>?> callCache = new();
+
+    /// <summary>A call of the named operation of type <paramref name="t"/>, made once per type and name and kept.</summary>
+    static Action<GameBehaviour>? FindCall(Type t, string name)
+    {
+        lock (callCache)
+        {
+            if (callCache.TryGetValue((t, name), out var call)) return call;
+            var mi = FindMethod(t, name, false);
+            call = mi is null ? null : MakeCall(mi);
+            callCache[(t, name)] = call;
+            return call;
+        }
+    }
+
+    // Kept apart from the lookup: a lambda's captured locals would cost an allocation on every call of it.
+    static Action<GameBehaviour> MakeCall(MethodInfo mi)
+    {
+        // A typed delegate where the operation returns nothing; reflection for anything else.
+        if (mi.ReturnType == typeof(void) && mi.DeclaringType is { } dt && typeof(GameBehaviour).IsAssignableFrom(dt))
+            return (Action<GameBehaviour>)typeof(World).GetMethod(nameof(TypedCall), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(dt).Invoke(null, [mi])!;
+        return gb => mi.Invoke(gb, null);
+    }
+
+    static Action<GameBehaviour> TypedCall<T>(MethodInfo mi) where T : GameBehaviour
+    {
+        var typed = mi.CreateDelegate<Action<T>>();
+        return gb => typed((T)gb);
     }
 
     static MethodInfo? FindMethod(Type t, string name, bool oneArg)
@@ -544,16 +684,21 @@ internal sealed class World
 
     internal void ProcessDestroyQueue()
     {
-        if (destroyQueue.Count == 0) return;
-        float now = host.Time.time;
-        for (int i = 0; i < destroyQueue.Count; i++)
+        if (destroyQueue.Count > 0)
         {
-            var p = destroyQueue[i];
-            if (p.target.destroyed) { destroyQueue.RemoveAt(i--); continue; }
-            if (now < p.due) continue;
-            destroyQueue.RemoveAt(i--);
-            DestroyNow(p.target);
+            float now = host.Time.time;
+            int kept = 0;
+            // Destruction may queue more (OnDestroy destroying others); those land past i and are seen in turn.
+            for (int i = 0; i < destroyQueue.Count; i++)
+            {
+                var p = destroyQueue[i];
+                if (p.target.destroyed) continue;
+                if (now < p.due) { destroyQueue[kept++] = p; continue; }
+                DestroyNow(p.target);
+            }
+            destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
         }
+        CompactLists();
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -561,7 +706,6 @@ internal sealed class World
         if (obj.destroyed) return;
         if (obj is GameObject go) DestroyObject(go);
         else if (obj is Component c) DestroyComponent(c, true);
-        CompactLists();
     }
 
     void DestroyObject(GameObject go)
@@ -577,10 +721,15 @@ internal sealed class World
         go.destroyed = true;
         go.transform.destroyed = true;
         go.transform.parent?.Children.Remove(go.transform);
-        RemoveIndex(byName, go.name, go);
-        RemoveIndex(byTag, go.tag, go);
-        objects.Remove(go);
-        deferred.Remove(go);
+        if (byName.TryGetValue(go.name, out var names)) names.Remove(go.nameSlot);
+        if (byTag.TryGetValue(go.tag, out var tags)) tags.Remove(go.tagSlot);
+        int slot = go.objectSlot;
+        if ((uint)slot < (uint)objects.Count && ReferenceEquals(objects[slot], go))
+        {
+            objects[slot] = null!;
+            deadObjects++;
+        }
+        if (go.pendingActivation) deferred.Remove(go);
     }
 
     void DestroyComponent(Component c, bool detach)
@@ -597,16 +746,16 @@ internal sealed class World
         c.destroyed = true;
         if (c is GameBehaviour gb)
         {
-            Null(updateList, gb); Null(lateList, gb); Null(fixedList, gb);
+            Null(updateList, gb, gb.updateSlot); Null(lateList, gb, gb.lateSlot); Null(fixedList, gb, gb.fixedSlot);
         }
         if (detach) c.gameObject.components.Remove(c);
     }
 
-    void Null(List<GameBehaviour?> list, GameBehaviour gb)
+    void Null(List<GameBehaviour?> list, GameBehaviour gb, int slot)
     {
-        if ((gb.callbacks & (CallbackMask.Update | CallbackMask.LateUpdate | CallbackMask.FixedUpdate)) == 0) return;
-        int i = list.IndexOf(gb);
-        if (i >= 0) { list[i] = null; listsDirty = true; }
+        if ((uint)slot >= (uint)list.Count || !ReferenceEquals(list[slot], gb)) return;
+        list[slot] = null;
+        deadCallbacks++;
     }
 
     /// <summary>Destroys every object of the old scene but the persistent ones.</summary>
@@ -615,12 +764,12 @@ internal sealed class World
         var doomed = new List<GameObject>();
         foreach (var go in objects)
         {
-            if (go.transform.parent is not null) continue;
+            if (go is null || go.transform.parent is not null) continue;
             if (go.persistent) { go.scene = persistentScene; continue; }
             doomed.Add(go);
         }
         foreach (var go in doomed) DestroyObject(go);
-        CompactLists();
+        CompactLists(now: true);
         // Delayed calls and pending removals belong to the scene that is gone.
         invokes.RemoveAll(static d => d.owner.destroyed);
         destroyQueue.RemoveAll(static p => p.target.destroyed);
@@ -630,9 +779,9 @@ internal sealed class World
     internal void DestroyAll()
     {
         var roots = new List<GameObject>();
-        foreach (var go in objects) if (go.transform.parent is null) roots.Add(go);
+        foreach (var go in objects) if (go is not null && go.transform.parent is null) roots.Add(go);
         foreach (var go in roots) DestroyObject(go);
-        CompactLists();
+        CompactLists(now: true);
         invokes.Clear();
         destroyQueue.Clear();
         routines.Clear();

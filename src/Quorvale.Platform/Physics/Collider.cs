@@ -44,6 +44,12 @@ public abstract class Collider : Behaviour
     internal Vector3 relPos;
     internal Quaternion relRot = Quaternion.Identity;
     internal int seenVersion;
+    /// <summary>Each shape's geometry in the collider's own frame (none for triangles), so queries place it from the transform alone.</summary>
+    internal readonly List<ShapePlacement> placements = new(1);
+    /// <summary>Physics is told when this collider's transform moves.</summary>
+    internal bool watched;
+    /// <summary>Its place in the system's trigger list, or -1.</summary>
+    internal int triggerSlot = -1;
 
     /// <summary>Triangle colliders never move with a body: they always form static ground.</summary>
     internal virtual bool StaticOnly => false;
@@ -60,12 +66,38 @@ public abstract class Collider : Behaviour
     /// <summary>Appends this collider's shapes in the frame of its body (offset <paramref name="pos"/>, <paramref name="rot"/>).</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale);
 
-    private protected void AddPlaced(List<RigidBodyShape> into, RigidBodyShape shape, Vector3 offset, Quaternion rot)
+    /// <summary>
+    /// Adds <paramref name="shape"/> at <paramref name="local"/>, <paramref name="localRot"/> in the collider's frame, which sits at
+    /// <paramref name="pos"/>, <paramref name="rot"/> in the body's frame; a shape that does not <paramref name="turns"/> keeps no rotation.
+    /// </summary>
+    private protected void AddPlaced(List<RigidBodyShape> into, RigidBodyShape shape, Vector3 pos, Quaternion rot, Vector3 local, Quaternion localRot, bool turns = true)
     {
+        placements.Add(new ShapePlacement(shape, local, localRot, turns));
+        Vector3 offset = pos + Vector3.Transform(local, rot);
+        rot = turns ? rot * localRot : Quaternion.Identity;
         bool noRot = MathF.Abs(rot.W) > 0.999999f;
         if (offset.LengthSquared() < 1e-12f && noRot) { into.Add(shape); return; }
         // Only the outer shape goes into the tree; the inner one is its geometry.
         into.Add(new ColliderTransformedShape(this, shape, offset, JMatrix.CreateFromQuaternion(rot)));
+    }
+
+    /// <summary>
+    /// Moves the shapes to a new place in the body's frame in place (a collider on an animated bone); false when
+    /// one of them was added bare, with no offset to move, and must be rebuilt.
+    /// </summary>
+    internal bool MoveShapes(Vector3 pos, Quaternion rot)
+    {
+        if (placements.Count != shapes.Count) return false;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is not TransformedShape) return false;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var pl = placements[i];
+            var ts = (TransformedShape)shapes[i];
+            ts.Translation = pos + Vector3.Transform(pl.local, rot);
+            ts.Transformation = JMatrix.CreateFromQuaternion(pl.turns ? rot * pl.localRot : Quaternion.Identity);
+        }
+        return true;
     }
 
     private protected static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
@@ -83,7 +115,7 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
         Vector3 sz = Vector3.Max(Abs(s * scale), new Vector3(1e-3f));
-        AddPlaced(into, new ColliderBoxShape(this, sz), pos + Vector3.Transform(c * scale, rot), rot);
+        AddPlaced(into, new ColliderBoxShape(this, sz), pos, rot, c * scale, Quaternion.Identity);
     }
 
     public override Bounds bounds
@@ -122,7 +154,7 @@ public sealed class SphereCollider : Collider
     {
         float wr = MathF.Max(1e-3f, r * MaxAbs(scale));
         // A sphere needs no rotation, only its offset.
-        AddPlaced(into, new ColliderSphereShape(this, wr), pos + Vector3.Transform(c * scale, rot), Quaternion.Identity);
+        AddPlaced(into, new ColliderSphereShape(this, wr), pos, rot, c * scale, Quaternion.Identity, turns: false);
     }
 
     public override Bounds bounds => new(transform.TransformPoint(c), new Vector3(2f * WorldRadius));
@@ -167,7 +199,7 @@ public sealed class CapsuleCollider : Collider
         // The engine's capsule lies along its local Y.
         Quaternion axisRot = dir == 0 ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f)
             : dir == 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f) : Quaternion.Identity;
-        AddPlaced(into, new ColliderCapsuleShape(this, wr, MathF.Max(0f, wh - 2f * wr)), pos + Vector3.Transform(c * scale, rot), rot * axisRot);
+        AddPlaced(into, new ColliderCapsuleShape(this, wr, MathF.Max(0f, wh - 2f * wr)), pos, rot, c * scale, axisRot);
     }
 
     /// <summary>World end points of the capsule's inner segment and its world radius.</summary>

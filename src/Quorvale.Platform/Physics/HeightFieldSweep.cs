@@ -141,7 +141,7 @@ internal static class HeightFieldSweep
     }
 
     /// <summary>A sphere of <paramref name="radius"/> swept from <paramref name="position"/> along unit <paramref name="dir"/>.</summary>
-    public static bool CastSphere(TerrainCollider t, float radius, Vector3 position, Vector3 dir, float max, bool keepInside,
+    public static bool CastSphere(TerrainCollider t, float radius, Vector3 position, Vector3 dir, float max,
         out Vector3 point, out Vector3 normal, out float lambda)
     {
         point = normal = default;
@@ -149,31 +149,31 @@ internal static class HeightFieldSweep
         if (t.cellsX <= 0 || t.body is null) return false;
         Vector3 corner = t.body.body.Position;
         var test = new SphereSweep(position - corner, dir, radius);
-        if (!Walk(t, ref test, position - corner, dir, new Vector3(radius), max, keepInside, out point, out normal, out lambda)) return false;
+        if (!Walk(t, ref test, position - corner, dir, new Vector3(radius), max, out point, out normal, out lambda)) return false;
         point += corner;
         return true;
     }
 
     /// <summary>Any convex shape swept from <paramref name="position"/> along unit <paramref name="dir"/>; <paramref name="halfExtents"/> bound it round its position.</summary>
     public static bool Cast<T>(TerrainCollider t, in T support, in JQuaternion ori, Vector3 position, Vector3 dir, Vector3 halfExtents,
-        float max, bool keepInside, out Vector3 point, out Vector3 normal, out float lambda) where T : ISupportMappable
+        float max, out Vector3 point, out Vector3 normal, out float lambda) where T : ISupportMappable
     {
         point = normal = default;
         lambda = max;
         if (t.cellsX <= 0 || t.body is null) return false;
         Vector3 corner = t.body.body.Position;
         var test = new SupportSweep<T>(support, ori, position, dir, corner);
-        if (!Walk(t, ref test, position - corner, dir, halfExtents, max, keepInside, out point, out normal, out lambda)) return false;
+        if (!Walk(t, ref test, position - corner, dir, halfExtents, max, out point, out normal, out lambda)) return false;
         point += corner;
         return true;
     }
 
     /// <summary>
     /// Visits the cells under the swept box chunk by chunk along the path and keeps the first touch within
-    /// <paramref name="max"/>; <paramref name="o"/> is relative to the corner. Starts inside count only when
-    /// <paramref name="keepInside"/> (lambda 0, zero normal, as the tree's sweeps report them).
+    /// <paramref name="max"/>; <paramref name="o"/> is relative to the corner. A triangle the shape starts in
+    /// (lambda 0, zero normal, as the tree's sweeps report it) does not count, as for every query.
     /// </summary>
-    static bool Walk<TTest>(TerrainCollider t, ref TTest test, Vector3 o, Vector3 dir, Vector3 halfExtents, float max, bool keepInside,
+    static bool Walk<TTest>(TerrainCollider t, ref TTest test, Vector3 o, Vector3 dir, Vector3 halfExtents, float max,
         out Vector3 point, out Vector3 normal, out float lambda) where TTest : struct, ITriangleSweep
     {
         point = normal = default;
@@ -222,7 +222,7 @@ internal static class HeightFieldSweep
                         // The same split as built: (a, d, b) and (a, c, d).
                         bool hit = k == 0 ? test.Sweep(shape, a, d, b, out float l, out var q, out var n) : test.Sweep(shape, a, c, d, out l, out q, out n);
                         if (!hit || l > lambda) continue;
-                        if (!keepInside && n == Vector3.Zero) continue;
+                        if (PhysicsSystem.StartsInside(n)) continue;
                         found = true;
                         lambda = l;
                         point = q;

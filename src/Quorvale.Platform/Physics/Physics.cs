@@ -3,6 +3,15 @@ using System.Numerics;
 
 namespace Quorvale.Platform;
 
+/// <remarks>
+/// <b>Starting inside.</b> A ray, line test or sweep never reports a collider it starts inside (or, for a
+/// sweep, starts touching): the closest forms look past it, and the all-hit and non-allocating forms leave it
+/// out of the list. Each triangle of a terrain or mesh counts as a shape of its own. An NPC's sight sweep and gun ray start inside its own body capsule and see only the world
+/// beyond it. Overlap queries (<see cref="OverlapSphere"/>, <see cref="CheckSphere"/>) are the way to ask what
+/// a point or sphere is in: they report everything that overlaps.
+/// <para><b>Freshness.</b> Every query sees colliders where their transforms are now, in the same frame they
+/// were moved by code or animation, with no physics step in between (also at a time scale of 0).</para>
+/// </remarks>
 public static class Physics
 {
     public const int IgnoreRaycastLayer = 1 << 2;
@@ -49,6 +58,7 @@ public static class Physics
 
     // ---------- rays ----------
 
+    /// <summary>Whether the ray meets a collider (not one it starts inside) within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         System?.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction) ?? false;
@@ -60,12 +70,12 @@ public static class Physics
         return System?.Raycast(origin, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction) ?? false;
     }
 
-    /// <summary>Every collider along the ray, nearest first. Allocates: use <see cref="RaycastNonAlloc"/> in per-frame code.</summary>
+    /// <summary>Every collider along the ray, nearest first, but those it starts inside. Allocates: use <see cref="RaycastNonAlloc"/> in per-frame code.</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         System?.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction) ?? Array.Empty<RaycastHit>();
 
-    /// <summary>Fills <paramref name="results"/> nearest first and returns the count.</summary>
+    /// <summary>Fills <paramref name="results"/> nearest first and returns the count; colliders the ray starts inside are left out.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         System?.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction) ?? 0;
@@ -99,7 +109,7 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         System?.SphereCast(origin, radius, direction, out _, maxDistance, layerMask, queryTriggerInteraction) ?? false;
 
-    /// <summary>Every collider the sphere touches, nearest first; those it starts inside come first at distance 0. Allocates.</summary>
+    /// <summary>Every collider the sphere touches, nearest first, but those it starts in. Allocates.</summary>
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         System?.SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction) ?? Array.Empty<RaycastHit>();

@@ -18,7 +18,13 @@ internal sealed class PhysicsBody
     /// <summary>Non-zero for the parts of one ragdoll, which never collide with each other.</summary>
     public int group;
     public int staticIndex = -1;
+    /// <summary>Its place in the system's list of moving bodies.</summary>
+    public int movingSlot = -1;
     public bool kinematicMoving;
+    /// <summary>A child collider's transform moved since the last step: its shapes may need to follow.</summary>
+    public bool childMoved;
+    /// <summary>A static body the game has moved since the level was packed.</summary>
+    public bool restless;
 
     public PhysicsBody(PhysicsSystem system, RigidBody body, Rigidbody? rb, Transform transform)
     {

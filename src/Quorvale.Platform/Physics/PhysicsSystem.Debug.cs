@@ -21,7 +21,7 @@ public sealed partial class PhysicsSystem
     public void DrawDebug()
     {
         for (int i = 0; i < statics.Count; i++) DrawBody(statics[i]);
-        for (int i = 0; i < moving.Count; i++) DrawBody(moving[i]);
+        for (int i = 0; i < moving.Count; i++) if (moving[i] is { } pb) DrawBody(pb);
     }
 
     void DrawBody(PhysicsBody pb)

@@ -11,6 +11,7 @@ namespace Quorvale.Platform;
 public sealed partial class PhysicsSystem
 {
     readonly List<Collider> triggers = new(64);
+    int triggerHoles;
     List<TriggerPair> pairs = new(64);
     List<TriggerPair> nextPairs = new(64);
     HashSet<long> pairSet = new();
@@ -52,7 +53,29 @@ public sealed partial class PhysicsSystem
         events.Clear();
         pendingExits.Clear();
         contactSeen.Clear();
+        foreach (var t in triggers) if (t is not null) t.triggerSlot = -1;
         triggers.Clear();
+        triggerHoles = 0;
+    }
+
+    void AddTrigger(Collider c)
+    {
+        if (c.triggerSlot >= 0) return;
+        c.triggerSlot = triggers.Count;
+        triggers.Add(c);
+    }
+
+    /// <summary>Leaves a hole, closed at the next scan, so the scan keeps its order and removal costs O(1).</summary>
+    void RemoveTrigger(Collider c)
+    {
+        int slot = c.triggerSlot;
+        if (slot < 0) return;
+        c.triggerSlot = -1;
+        if (slot < triggers.Count && ReferenceEquals(triggers[slot], c))
+        {
+            triggers[slot] = null!;
+            triggerHoles++;
+        }
     }
 
     /// <summary>A collider leaving the world ends its overlaps; the exits go out after the next step.</summary>
@@ -72,6 +95,14 @@ public sealed partial class PhysicsSystem
     {
         nextPairs.Clear();
         nextSet.Clear();
+        if (triggerHoles > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < triggers.Count; i++)
+                if (triggers[i] is { } live) { live.triggerSlot = kept; triggers[kept++] = live; }
+            triggers.RemoveRange(kept, triggers.Count - kept);
+            triggerHoles = 0;
+        }
         var tree = world.DynamicTree;
         for (int ti = 0; ti < triggers.Count; ti++)
         {

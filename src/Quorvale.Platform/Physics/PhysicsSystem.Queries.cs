@@ -28,11 +28,11 @@ public sealed partial class PhysicsSystem
     void InitQueries()
     {
         rayPre = Pre;
-        rayClosestPost = static r => !StartedInside(r.Normal);
-        rayAllPost = r => { rayResults.Add(r); return false; };
+        rayClosestPost = static r => !StartsInside(r.Normal);
+        rayAllPost = r => { if (!StartsInside(r.Normal)) rayResults.Add(r); return false; };
         sweepPre = Pre;
-        sweepClosestPost = static r => !StartedInside(r.Normal);
-        sweepAllPost = r => { sweepResults.Add(r); return false; };
+        sweepClosestPost = static r => !StartsInside(r.Normal);
+        sweepAllPost = r => { if (!StartsInside(r.Normal)) sweepResults.Add(r); return false; };
     }
 
     bool Pre(IDynamicTreeProxy p) => p is IColliderShape s && Accepts(s.Collider);
@@ -57,10 +57,17 @@ public sealed partial class PhysicsSystem
 
     bool Accepts(Collider c) => (qMask & (1 << c.gameObject.layer)) != 0 && (qTriggers || !c.isTrigger);
 
-    static bool StartedInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
+    /// <summary>
+    /// The one test behind the rule on <see cref="Physics"/>: a shape reports a query that starts inside it with a
+    /// zero normal (lambda 0), and every query form drops such a hit.
+    /// </summary>
+    internal static bool StartsInside(in JVector n) => n.X == 0f && n.Y == 0f && n.Z == 0f;
 
-    void SetFilter(int layerMask, QueryTriggerInteraction q)
+    /// <summary>Every query starts here: colliders moved since the last one are brought up to date, then the filter is set.</summary>
+    void BeginQuery(int layerMask, QueryTriggerInteraction q)
     {
+        SyncPoses();
+        EnsureMoving();
         qMask = layerMask;
         qTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
     }
@@ -94,7 +101,7 @@ public sealed partial class PhysicsSystem
 
         public float Visit(QueryProxy p, float reach)
         {
-            if (!sys.Accepts(p.Collider) || !p.RayCast(origin, dir, out var n, out float l) || !(l < reach) || StartedInside(n)) return reach;
+            if (!sys.Accepts(p.Collider) || !p.RayCast(origin, dir, out var n, out float l) || !(l < reach) || StartsInside(n)) return reach;
             hit = p;
             normal = n;
             lambda = l;
@@ -106,7 +113,7 @@ public sealed partial class PhysicsSystem
     {
         public float Visit(QueryProxy p, float reach)
         {
-            if (sys.Accepts(p.Collider) && p.RayCast(origin, dir, out var n, out float l) && l < reach)
+            if (sys.Accepts(p.Collider) && p.RayCast(origin, dir, out var n, out float l) && l < reach && !StartsInside(n))
                 sys.rayResults.Add(new DynamicTree.RayCastResult { Entity = p, Lambda = l, Normal = n });
             return reach;
         }
@@ -121,13 +128,12 @@ public sealed partial class PhysicsSystem
 
         public float Visit(QueryProxy p, float reach)
         {
-            if (!sys.Accepts(p.Collider) || !p.Sweep(support, ori, origin, dir, out var pa, out var pb, out var n, out float l) || l > reach) return reach;
+            if (!sys.Accepts(p.Collider) || !p.Sweep(support, ori, origin, dir, out var pa, out var pb, out var n, out float l) || l > reach || StartsInside(n)) return reach;
             if (all)
             {
                 sys.sweepResults.Add(new DynamicTree.SweepCastResult { Entity = p, PointA = pa, PointB = pb, Normal = n, Lambda = l });
                 return reach;
             }
-            if (StartedInside(n)) return reach;
             hit = p;
             pointB = pb;
             normal = n;
@@ -142,11 +148,10 @@ public sealed partial class PhysicsSystem
     {
         hit = default;
         if (!Direction(direction, maxDistance, out var d, out float max)) return false;
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         bool onTerrain = TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal);
         JVector o = Nudge(origin, d);
         var statics = new RayClosest(this, o, d);
-        EnsureMoving();
         float reach = staticTree.Cast(ref statics, o, d, Vector3.Zero, onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, o, d, Vector3.Zero, reach);
         bool found = queryTree.RayCast(o, d, reach, rayPre, rayClosestPost, out var proxy, out var normal, out float lambda);
@@ -178,20 +183,18 @@ public sealed partial class PhysicsSystem
     {
         hitScratch.Clear();
         if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         rayResults.Clear();
         if (TerrainRay(origin, d, max, out var terrain, out float tDist, out var tNormal)) AddHit(terrain!, origin + d * tDist, tNormal, tDist);
         JVector o = Nudge(origin, d);
         var statics = new RayAll(this, o, d);
-        EnsureMoving();
         staticTree.Cast(ref statics, o, d, Vector3.Zero, max);
         movingTree.Cast(ref statics, o, d, Vector3.Zero, max);
         queryTree.RayCast(o, d, max, rayPre, rayAllPost, out _, out _, out _);
         for (int i = 0; i < rayResults.Count; i++)
         {
             var r = rayResults[i];
-            bool inside = StartedInside(r.Normal);
-            AddHit(ColliderOf(r.Entity), inside ? origin : origin + d * r.Lambda, inside ? -d : (Vector3)r.Normal, inside ? 0f : r.Lambda);
+            AddHit(ColliderOf(r.Entity), origin + d * r.Lambda, r.Normal, r.Lambda);
         }
         rayResults.Clear();
         return hitScratch.Count;
@@ -247,11 +250,10 @@ public sealed partial class PhysicsSystem
         hit = default;
         if (!Direction(direction, maxDistance, out var d, out float max)) return false;
         if (radius <= 0f) return Raycast(origin, direction, out hit, maxDistance, layerMask, q);
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         JVector o = origin, jd = d;
-        bool onTerrain = TerrainSphereSweep(radius, origin, d, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
+        bool onTerrain = TerrainSphereSweep(radius, origin, d, max, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, false);
-        EnsureMoving();
         float reach = staticTree.Cast(ref statics, origin, d, new Vector3(radius), onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, origin, d, new Vector3(radius), reach);
         bool tree = queryTree.SweepCastSphere(radius, o, jd, reach, sweepPre, sweepClosestPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
@@ -266,16 +268,15 @@ public sealed partial class PhysicsSystem
         Vector3 axis = point2 - point1;
         float half = axis.Length() * 0.5f;
         if (half < 1e-6f) return SphereCast(point1, radius, direction, out hit, maxDistance, layerMask, q);
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         Vector3 unitAxis = axis / (2f * half);
         JQuaternion ori = JQuaternion.CreateFromToRotation(JVector.UnitY, unitAxis);
         JVector centre = (point1 + point2) * 0.5f, jd = d;
         float r = MathF.Max(radius, 1e-4f);
         var capsule = SupportPrimitives.CreateCapsule(r, half);
         Vector3 extents = Vector3.Abs(unitAxis) * half + new Vector3(r);
-        bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, false, out var terrain, out var tPoint, out var tNormal, out float tDist);
+        bool onTerrain = TerrainSweep(capsule, ori, centre, d, extents, max, out var terrain, out var tPoint, out var tNormal, out float tDist);
         var statics = new SweepVisitor<SupportPrimitives.Capsule>(this, capsule, ori, centre, jd, false);
-        EnsureMoving();
         float reach = staticTree.Cast(ref statics, (Vector3)centre, d, extents, onTerrain ? tDist : max);
         reach = movingTree.Cast(ref statics, (Vector3)centre, d, extents, reach);
         bool tree = queryTree.SweepCastCapsule(r, half, ori, centre, jd, reach, sweepPre, sweepClosestPost,
@@ -305,7 +306,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The nearest accepted terrain a swept shape touches within <paramref name="max"/>.</summary>
-    bool TerrainSweep<T>(in T support, in JQuaternion ori, Vector3 position, Vector3 d, Vector3 extents, float max, bool keepInside,
+    bool TerrainSweep<T>(in T support, in JQuaternion ori, Vector3 position, Vector3 d, Vector3 extents, float max,
         out TerrainCollider? hitTerrain, out JVector point, out JVector normal, out float distance) where T : ISupportMappable
     {
         hitTerrain = null;
@@ -315,7 +316,7 @@ public sealed partial class PhysicsSystem
         {
             var t = terrains[i];
             if (t.body is null || !Accepts(t)) continue;
-            if (!HeightFieldSweep.Cast(t, support, ori, position, d, extents, distance, keepInside, out var p, out var n, out float l)) continue;
+            if (!HeightFieldSweep.Cast(t, support, ori, position, d, extents, distance, out var p, out var n, out float l)) continue;
             hitTerrain = t;
             point = p;
             normal = n;
@@ -324,7 +325,7 @@ public sealed partial class PhysicsSystem
         return hitTerrain is not null;
     }
 
-    bool TerrainSphereSweep(float radius, Vector3 position, Vector3 d, float max, bool keepInside,
+    bool TerrainSphereSweep(float radius, Vector3 position, Vector3 d, float max,
         out TerrainCollider? hitTerrain, out JVector point, out JVector normal, out float distance)
     {
         hitTerrain = null;
@@ -334,7 +335,7 @@ public sealed partial class PhysicsSystem
         {
             var t = terrains[i];
             if (t.body is null || !Accepts(t)) continue;
-            if (!HeightFieldSweep.CastSphere(t, radius, position, d, distance, keepInside, out var p, out var n, out float l)) continue;
+            if (!HeightFieldSweep.CastSphere(t, radius, position, d, distance, out var p, out var n, out float l)) continue;
             hitTerrain = t;
             point = p;
             normal = n;
@@ -357,25 +358,20 @@ public sealed partial class PhysicsSystem
         if (radius <= 0f) return RaycastAllInto(origin, direction, maxDistance, layerMask, q);
         hitScratch.Clear();
         if (!Direction(direction, maxDistance, out var d, out float max)) return 0;
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         sweepResults.Clear();
         JVector o = origin, jd = d;
         // One hit per collider, the nearest: a terrain's first touch is all it can add.
-        if (TerrainSphereSweep(radius, origin, d, max, true, out var terrain, out var tPoint, out var tNormal, out float tDist))
-        {
-            bool inside = StartedInside(tNormal);
-            AddHit(terrain!, inside ? origin : (Vector3)tPoint, inside ? -d : Vec3.Normalized(-(Vector3)tNormal), inside ? 0f : tDist);
-        }
+        if (TerrainSphereSweep(radius, origin, d, max, out var terrain, out var tPoint, out var tNormal, out float tDist))
+            AddHit(terrain!, tPoint, Vec3.Normalized(-(Vector3)tNormal), tDist);
         var statics = new SweepVisitor<SupportPrimitives.Sphere>(this, SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, jd, true);
-        EnsureMoving();
         staticTree.Cast(ref statics, origin, d, new Vector3(radius), max);
         movingTree.Cast(ref statics, origin, d, new Vector3(radius), max);
         queryTree.SweepCastSphere(radius, o, jd, max, sweepPre, sweepAllPost, out _, out _, out _, out _, out _);
         for (int i = 0; i < sweepResults.Count; i++)
         {
             var r = sweepResults[i];
-            bool inside = StartedInside(r.Normal);
-            AddHit(ColliderOf(r.Entity), inside ? origin : (Vector3)r.PointB, inside ? -d : Vec3.Normalized(-(Vector3)r.Normal), inside ? 0f : r.Lambda);
+            AddHit(ColliderOf(r.Entity), r.PointB, Vec3.Normalized(-(Vector3)r.Normal), r.Lambda);
         }
         sweepResults.Clear();
         return hitScratch.Count;
@@ -392,11 +388,10 @@ public sealed partial class PhysicsSystem
     int OverlapSphereInto(Vector3 position, float radius, int layerMask, QueryTriggerInteraction q)
     {
         overlapScratch.Clear();
-        SetFilter(layerMask, q);
+        BeginQuery(layerMask, q);
         radius = MathF.Max(radius, 1e-4f);
         var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
         candidates.Clear();
-        EnsureMoving();
         staticTree.Query(candidates, box);
         movingTree.Query(candidates, box);
         queryTree.Query(candidates, box);
@@ -413,11 +408,7 @@ public sealed partial class PhysicsSystem
             if (candidates[i] is not QueryProxy qp) continue;
             var c = qp.Collider;
             if (!Accepts(c) || overlapScratch.Contains(c)) continue;
-            var shape = qp.shape;
-            var b = shape.RigidBody;
-            JQuaternion ori = b.Orientation;
-            JVector pos = b.Position;
-            if (NarrowPhase.Overlap(sphere, shape, identity, ori, centre, pos)) overlapScratch.Add(c);
+            if (qp.Overlaps(sphere, identity, centre)) overlapScratch.Add(c);
         }
         candidates.Clear();
         return overlapScratch.Count;

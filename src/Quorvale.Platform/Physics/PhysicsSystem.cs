@@ -29,13 +29,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     int movingAge;
     readonly List<QueryProxy> staticScratch = new(1024);
     int looseStatics;
+    /// <summary>Bodies with a Rigidbody, parents before children; a removed one leaves a hole, closed before the next step.</summary>
     readonly List<PhysicsBody> moving = new(256);
+    int movingHoles;
     readonly List<PhysicsBody> statics = new(1024);
     readonly List<Collider> orphans = new(16);
     readonly List<PhysicsJoint> pendingJoints = new(16);
     readonly List<PhysicsJoint> liveJoints = new(64);
     readonly List<Collider> scratchColliders = new(16);
     readonly List<PhysicsBody> written = new(256);
+    /// <summary>Watched transforms moved since the last sync, in the order they moved.</summary>
+    readonly List<Transform> movedPoses = new(256);
+    /// <summary>Moving bodies' entries whose boxes changed since the last refit.</summary>
+    readonly List<QueryProxy> refitQueue = new(256);
     readonly BroadFilter broadFilter;
     readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter = TreeFilter;
     readonly Action<Arbiter> beginHandler;
@@ -55,7 +61,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override int Order => -100;
 
     internal JWorld JitterWorld => world;
-    public int BodyCount => moving.Count + statics.Count;
+    /// <summary>How often the packed static tree was built (a level load, then now and then).</summary>
+    internal int StaticTreeBuilds { get; private set; }
+
+    public int BodyCount => moving.Count - movingHoles + statics.Count;
 
     void NewWorld()
     {
@@ -109,7 +118,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         PhysicsBody pb = rb?.pbody ?? CreateStatic(c);
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
-        if (c.isTrigger) triggers.Add(c);
+        if (c.isTrigger) AddTrigger(c);
         if (c is TerrainCollider tc) terrains.Add(tc);
     }
 
@@ -151,23 +160,142 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.builtScale = ct.lossyScale;
         c.seenVersion = ct.poseVersion;
         c.shapes.Clear();
+        c.placements.Clear();
         c.BuildShapes(c.shapes, c.relPos, c.relRot, c.builtScale);
         c.body = pb;
         pb.colliders.Add(c);
         if (c.shapes.Count > 0) pb.body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         AddQueryProxies(c, pb);
+        Watch(c);
+    }
+
+    void Watch(Collider c)
+    {
+        if (c.watched) return;
+        c.watched = true;
+        var t = c.transform;
+        t.poseWatcher = this;
+        t.poseWatchers++;
+        // Leaves it clean, so its next move is reported.
+        _ = t.position;
+    }
+
+    void Unwatch(Collider c)
+    {
+        if (!c.watched) return;
+        c.watched = false;
+        var t = c.transform;
+        if (--t.poseWatchers <= 0)
+        {
+            t.poseWatchers = 0;
+            t.poseWatcher = null;
+        }
+    }
+
+    /// <summary>A watched transform's world pose may have changed; the next query or step brings physics up to date.</summary>
+    internal void PoseChanged(Transform t)
+    {
+        if (t.poseQueued) return;
+        t.poseQueued = true;
+        movedPoses.Add(t);
+    }
+
+    /// <summary>
+    /// Brings what queries see up to the transforms as they are now: each moved collider's entries take its new pose
+    /// (a static body moves with them), and the moving bodies' tree is refitted where they changed. Costs nothing
+    /// when nothing moved, and only the moved colliders otherwise.
+    /// </summary>
+    internal void SyncPoses()
+    {
+        if (movedPoses.Count == 0) return;
+        for (int i = 0; i < movedPoses.Count; i++)
+        {
+            var t = movedPoses[i];
+            t.poseQueued = false;
+            if (!ReferenceEquals(t.poseWatcher, this) || t.destroyed) continue;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { watched: true, body: not null } c) SyncCollider(c);
+        }
+        movedPoses.Clear();
+        FinishRefit();
+    }
+
+    void SyncCollider(Collider c)
+    {
+        var pb = c.body!;
+        var ct = c.transform;
+        Vector3 p = ct.position;
+        Quaternion q = ct.rotation;
+        if (pb.IsStatic)
+        {
+            // A static body stands where its collider's transform is; nothing simulates it, so it can move now.
+            pb.seenVersion = ct.poseVersion;
+            if (Vector3.DistanceSquared(p, pb.body.Position) > 1e-12f || !SameRotation(q, pb.body.Orientation))
+            {
+                pb.body.Position = p;
+                pb.body.Orientation = q;
+                pb.restless = true;
+                PlaceProxies(c, p, q);
+                UpdateQueryProxies(pb);
+            }
+        }
+        else
+        {
+            PlaceProxies(c, p, q);
+            // The body's own shapes follow a child collider at the next step.
+            if (!ReferenceEquals(ct, pb.transform)) pb.childMoved = true;
+        }
+        if (Vector3.DistanceSquared(ct.lossyScale, c.builtScale) > 1e-10f) RebuildCollider(c);
+    }
+
+    void PlaceProxies(Collider c, Vector3 p, Quaternion q)
+    {
+        var qs = c.queryProxies;
+        for (int i = 0; i < qs.Count; i++)
+        {
+            var qp = qs[i];
+            qp.Place(p, q);
+            if (qp.moving && !qp.refitQueued)
+            {
+                qp.refitQueued = true;
+                refitQueue.Add(qp);
+            }
+        }
+    }
+
+    /// <summary>Refits the moving bodies' tree over the entries that moved: box by box when few did, else whole.</summary>
+    void FinishRefit()
+    {
+        if (refitQueue.Count == 0) return;
+        // A pending repack reads every box afresh anyway.
+        if (!movingDirty)
+        {
+            if (refitQueue.Count * 4 >= movingTree.Count) movingTree.Refit();
+            else
+                for (int i = 0; i < refitQueue.Count; i++)
+                    if (refitQueue[i].movingSlot >= 0) movingTree.Refit(refitQueue[i].movingSlot);
+        }
+        for (int i = 0; i < refitQueue.Count; i++) refitQueue[i].refitQueued = false;
+        refitQueue.Clear();
     }
 
     void AddQueryProxies(Collider c, PhysicsBody pb)
     {
         if (c is TerrainCollider) return;
+        var ct = c.transform;
+        Vector3 p = ct.position;
+        Quaternion q = ct.rotation;
+        bool placed = c.placements.Count == c.shapes.Count;
         for (int i = 0; i < c.shapes.Count; i++)
         {
-            var qp = new QueryProxy(c, c.shapes[i]);
+            var qp = new QueryProxy(c, c.shapes[i], placed ? c.placements[i] : null);
+            qp.Place(p, q);
             c.queryProxies.Add(qp);
             if (!pb.IsStatic)
             {
                 qp.moving = true;
+                qp.movingIndex = movingProxies.Count;
                 movingProxies.Add(qp);
                 movingDirty = true;
                 continue;
@@ -185,7 +313,15 @@ public sealed partial class PhysicsSystem : EngineSystem
             var qp = c.queryProxies[i];
             if (qp.moving)
             {
-                movingProxies.Remove(qp);
+                // Order does not matter here: the tree is repacked from the list.
+                int at = qp.movingIndex, last = movingProxies.Count - 1;
+                if (at >= 0 && at <= last && ReferenceEquals(movingProxies[at], qp))
+                {
+                    movingProxies[at] = movingProxies[last];
+                    movingProxies[at].movingIndex = at;
+                    movingProxies.RemoveAt(last);
+                }
+                qp.movingIndex = qp.movingSlot = -1;
                 movingDirty = true;
             }
             else if (qp.staticSlot >= 0) staticTree.Remove(qp);
@@ -212,28 +348,31 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>Brings the moving bodies' tree up to date: repacked after a change or now and then, else refitted.</summary>
-    void RefitMoving()
-    {
-        if (movingDirty || ++movingAge >= 50) EnsureMoving(true);
-        else movingTree.Refit();
-    }
-
     void EnsureMoving(bool force = false)
     {
         if (!movingDirty && !force) return;
+        refitQueue.Clear();
+        for (int i = 0; i < movingProxies.Count; i++) movingProxies[i].refitQueued = false;
         movingTree.Build(movingProxies);
         movingDirty = false;
         movingAge = 0;
     }
 
-    /// <summary>Packs every static collider's entries into the static tree.</summary>
-    void BuildStaticTree()
+    /// <summary>
+    /// Packs the static colliders' entries into the static tree. Those the game has moved since the level
+    /// loaded (the bones of a soldier without a body, a door) stay in the dynamic tree, as they will move again
+    /// and would otherwise send the packed tree to be rebuilt over and over; a new level packs them all.
+    /// </summary>
+    void BuildStaticTree(bool fresh = false)
     {
+        StaticTreeBuilds++;
         staticScratch.Clear();
         for (int i = 0; i < statics.Count; i++)
         {
-            var cs = statics[i].colliders;
+            var pb = statics[i];
+            if (fresh) pb.restless = false;
+            else if (pb.restless) continue;
+            var cs = pb.colliders;
             for (int k = 0; k < cs.Count; k++)
             {
                 var qs = cs[k].queryProxies;
@@ -255,6 +394,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var pb = c.body!;
         pb.colliders.Remove(c);
         DropQueryProxies(c);
+        Unwatch(c);
         if (pb.IsStatic)
         {
             world.Remove(pb.body);
@@ -268,7 +408,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.body = null;
         c.shapes.Clear();
         if (c is TerrainCollider tc) terrains.Remove(tc);
-        if (c.isTrigger || triggers.Contains(c)) triggers.Remove(c);
+        RemoveTrigger(c);
         DropPairs(c);
     }
 
@@ -291,13 +431,20 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c.shapes.Count > 0) pb.body.RemoveShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         DropQueryProxies(c);
         pb.colliders.Remove(c);
+        if (pb.IsStatic)
+        {
+            // Rebuilt where its transform is now.
+            pb.body.Position = c.transform.position;
+            pb.body.Orientation = c.transform.rotation;
+            pb.seenVersion = c.transform.poseVersion;
+        }
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
-        bool listed = triggers.Contains(c);
-        if (c.isTrigger && !listed) triggers.Add(c);
+        bool listed = c.triggerSlot >= 0;
+        if (c.isTrigger && !listed) AddTrigger(c);
         else if (!c.isTrigger && listed)
         {
-            triggers.Remove(c);
+            RemoveTrigger(c);
             DropPairs(c);
         }
     }
@@ -331,7 +478,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (c.body is not null) DetachCollider(c);
             orphans.Remove(c);
             AttachShapes(c, pb);
-            if (c.isTrigger) triggers.Add(c);
+            if (c.isTrigger) AddTrigger(c);
         }
         scratchColliders.Clear();
         ApplyMotionType(pb);
@@ -340,8 +487,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             body.Velocity = rb.StoredVelocity;
             if (!rb.freezeRotation) body.AngularVelocity = rb.StoredAngularVelocity;
         }
+        pb.movingSlot = moving.Count;
         moving.Add(pb);
-        if (moving.Count > 1 && moving[^2].depth > depth) movingSorted = false;
+        if (moving.Count > 1 && (moving[^2] is null || moving[^2].depth > depth)) movingSorted = false;
         ResolveJoints();
     }
 
@@ -358,15 +506,22 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             c.body = null;
             DropQueryProxies(c);
+            Unwatch(c);
             c.shapes.Clear();
-            triggers.Remove(c);
+            RemoveTrigger(c);
             DropPairs(c);
             // Colliders left behind become static (or join a parent body) at the next step.
             if (c.live && !c.destroyed) orphans.Add(c);
         }
         pb.colliders.Clear();
         world.Remove(pb.body);
-        moving.Remove(pb);
+        int slot = pb.movingSlot;
+        if ((uint)slot < (uint)moving.Count && ReferenceEquals(moving[slot], pb))
+        {
+            moving[slot] = null!;
+            movingHoles++;
+        }
+        pb.movingSlot = -1;
         rb.pbody = null;
     }
 
@@ -425,13 +580,18 @@ public sealed partial class PhysicsSystem : EngineSystem
     protected internal override void FixedStep(float dt)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // What the game moved since the last query, then the bodies, the step, and what the step moved.
+        SyncPoses();
         BeforeStep(dt);
         contactSeen.Clear();
         world.Step(dt, false);
-        RefitMoving();
+        AfterStep();
+        SyncPoses();
+        // A refitted tree loosens as bodies wander; repack it now and then.
+        if (++movingAge >= 50) movingDirty = true;
+        EnsureMoving();
         // Statics added or moved since loading sit in the slower dynamic tree; repack once there are many.
         if (looseStatics + staticTree.Removed > Math.Max(64, staticTree.Count / 4)) BuildStaticTree();
-        AfterStep();
         ScanTriggers();
         lastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Dispatch();
@@ -453,11 +613,23 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             appliedGravity = Physics.gravity;
             world.Gravity = appliedGravity;
-            foreach (var pb in moving) pb.body.SetActivationState(true);
+            foreach (var pb in moving) pb?.body.SetActivationState(true);
+        }
+        if (movingHoles > 0)
+        {
+            int kept = 0;
+            for (int i = 0; i < moving.Count; i++)
+                if (moving[i] is { } live) moving[kept++] = live;
+            moving.RemoveRange(kept, moving.Count - kept);
+            movingHoles = 0;
+            movingSorted = false;
         }
         if (!movingSorted)
         {
-            moving.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            // Stable, so bodies of one depth keep the order they came in.
+            for (int i = 0; i < moving.Count; i++) moving[i].movingSlot = i;
+            moving.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.movingSlot.CompareTo(b.movingSlot));
+            for (int i = 0; i < moving.Count; i++) moving[i].movingSlot = i;
             movingSorted = true;
         }
 
@@ -482,31 +654,22 @@ public sealed partial class PhysicsSystem : EngineSystem
                 }
                 CheckChildColliders(pb);
             }
-            else if (kinematic && pb.kinematicMoving)
+            else
             {
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
-                pb.kinematicMoving = false;
+                if (kinematic && pb.kinematicMoving)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                    pb.kinematicMoving = false;
+                }
+                // A bone moved under a body that stayed put.
+                if (pb.childMoved) CheckChildColliders(pb);
             }
+            pb.childMoved = false;
             if (!kinematic) pb.rb!.FlushForces(dt);
         }
 
-        for (int i = 0; i < statics.Count; i++)
-        {
-            var pb = statics[i];
-            var t = pb.transform;
-            if (t.poseVersion == pb.seenVersion) continue;
-            Vector3 p = t.position;
-            Quaternion q = t.rotation;
-            pb.seenVersion = t.poseVersion;
-            if (Vector3.DistanceSquared(p, pb.body.Position) > 1e-12f || !SameRotation(q, pb.body.Orientation))
-            {
-                pb.body.Position = p;
-                pb.body.Orientation = q;
-                UpdateQueryProxies(pb);
-            }
-            CheckChildColliders(pb);
-        }
+        // Static bodies moved with their transforms when the game moved them (SyncPoses).
     }
 
     static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f;
@@ -551,15 +714,32 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (ct.poseVersion == c.seenVersion) continue;
             c.seenVersion = ct.poseVersion;
             Vector3 scale = ct.lossyScale;
-            bool rebuild = Vector3.DistanceSquared(scale, c.builtScale) > 1e-10f;
+            bool scaled = Vector3.DistanceSquared(scale, c.builtScale) > 1e-10f;
+            bool rebuild = scaled;
+            Vector3 rp = c.relPos;
+            Quaternion rr = c.relRot;
             if (!ReferenceEquals(ct, pb.transform))
             {
                 Quaternion inv = Quaternion.Inverse(pb.transform.rotation);
-                Vector3 rp = Vector3.Transform(ct.position - pb.transform.position, inv);
-                Quaternion rr = Quaternion.Normalize(inv * ct.rotation);
+                rp = Vector3.Transform(ct.position - pb.transform.position, inv);
+                rr = Quaternion.Normalize(inv * ct.rotation);
                 rebuild |= Vector3.DistanceSquared(rp, c.relPos) > 1e-8f || !SameRotation(rr, c.relRot);
             }
-            if (rebuild) RebuildCollider(c);
+            if (!rebuild) continue;
+            if (!scaled && c.MoveShapes(rp, rr))
+            {
+                // An animated bone: its shapes move in place, as rebuilding them every step would cost a heap of garbage.
+                c.relPos = rp;
+                c.relRot = rr;
+                for (int k = 0; k < c.shapes.Count; k++)
+                {
+                    c.shapes[k].UpdateWorldBoundingBox(0f);
+                    world.DynamicTree.Update(c.shapes[k]);
+                }
+                if (pb.IsDynamic) ApplyMass(pb);
+                continue;
+            }
+            RebuildCollider(c);
             i = Math.Min(i, colliders.Count - 1);
         }
     }
@@ -570,6 +750,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < moving.Count; i++)
         {
             var pb = moving[i];
+            if (pb is null) continue;
             var b = pb.body;
             if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
             pb.transform.SetPositionAndRotation(b.Position, b.Orientation);
@@ -607,12 +788,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         var survivors = new List<Component>();
         foreach (var pb in moving)
         {
+            if (pb is null) continue;
             pb.rb!.pbody = null;
             survivors.Add(pb.rb);
-            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); c.queryProxies.Clear(); survivors.Add(c); }
+            foreach (var c in pb.colliders) { Forget(c); survivors.Add(c); }
         }
         foreach (var pb in statics)
-            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); c.queryProxies.Clear(); survivors.Add(c); }
+            foreach (var c in pb.colliders) { Forget(c); survivors.Add(c); }
         foreach (var j in liveJoints)
         {
             j.constraints.Clear();
@@ -623,13 +805,25 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var c in orphans) survivors.Add(c);
         foreach (var j in pendingJoints) survivors.Add(j);
         moving.Clear();
+        movingHoles = 0;
         statics.Clear();
         terrains.Clear();
+        foreach (var t in movedPoses) t.poseQueued = false;
+        movedPoses.Clear();
+        refitQueue.Clear();
         orphans.Clear();
         liveJoints.Clear();
         pendingJoints.Clear();
         ClearEvents();
         return survivors;
+    }
+
+    void Forget(Collider c)
+    {
+        c.body = null;
+        c.shapes.Clear();
+        c.queryProxies.Clear();
+        Unwatch(c);
     }
 
     List<Component>? carried;
@@ -649,7 +843,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
         // reinsertion during loading makes every later query cheaper.
         if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
-        BuildStaticTree();
+        SyncPoses();
+        BuildStaticTree(fresh: true);
         WarmUp();
     }
 

@@ -7,7 +7,7 @@ public struct RaycastHit
 {
     public Collider collider;
     public Vector3 point;
-    /// <summary>The struck surface's outward normal; opposite the query's direction when the query started inside.</summary>
+    /// <summary>The struck surface's outward normal (a query never reports a collider it starts inside).</summary>
     public Vector3 normal;
     public float distance;
 

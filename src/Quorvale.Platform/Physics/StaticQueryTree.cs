@@ -30,6 +30,8 @@ internal sealed class StaticQueryTree
     Vector3[] itemMin = [], itemMax = [];
     Vector128<float>[] itemBox = [];
     int itemCount;
+    // For refitting one entry: the leaf holding each slot, and each node's parent (-1 at the root).
+    int[] leafOf = [], parentOf = [];
 
     /// <summary>Entries taken out since the build (removed or moved): a rebuild is worth it once there are many.</summary>
     public int Removed { get; private set; }
@@ -72,6 +74,8 @@ internal sealed class StaticQueryTree
             keys = new float[cap];
             itemBox = new Vector128<float>[2 * cap];
             nodes = new Node[2 * cap + 1];
+            leafOf = new int[cap];
+            parentOf = new int[2 * cap + 1];
         }
         for (int i = 0; i < n; i++)
         {
@@ -82,6 +86,7 @@ internal sealed class StaticQueryTree
             order[i] = i;
         }
         nodeCount = n > 0 ? 1 : 0;
+        if (n > 0) parentOf[0] = -1;
         if (n > 0) Split(0, 0, n, 0);
         // Items in leaf order, so a leaf's items sit side by side.
         for (int i = 0; i < n; i++)
@@ -89,6 +94,7 @@ internal sealed class StaticQueryTree
             var p = proxies[order[i]];
             items[i] = p;
             if (slotted) p.staticSlot = i;
+            else p.movingSlot = i;
             sortedMin[i] = itemMin[order[i]];
             sortedMax[i] = itemMax[order[i]];
         }
@@ -134,6 +140,39 @@ internal sealed class StaticQueryTree
         }
     }
 
+    /// <summary>Moves one entry's box to where the entry now is and widens or narrows the nodes above it to match.</summary>
+    public void Refit(int slot)
+    {
+        if ((uint)slot >= (uint)itemCount || items[slot] is not { } p) return;
+        JBoundingBox box = p.WorldBoundingBox;
+        itemBox[2 * slot] = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
+        itemBox[2 * slot + 1] = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+        for (int k = leafOf[slot]; k >= 0; k = parentOf[k])
+        {
+            ref var nd = ref nodes[k];
+            Vector128<float> lo, hi;
+            if (nd.count > 0)
+            {
+                lo = itemBox[2 * nd.start];
+                hi = itemBox[2 * nd.start + 1];
+                for (int i = nd.start + 1; i < nd.start + nd.count; i++)
+                {
+                    lo = Vector128.Min(lo, itemBox[2 * i]);
+                    hi = Vector128.Max(hi, itemBox[2 * i + 1]);
+                }
+            }
+            else
+            {
+                lo = Vector128.Min(nodes[nd.start].min, nodes[nd.start + 1].min);
+                hi = Vector128.Max(nodes[nd.start].max, nodes[nd.start + 1].max);
+            }
+            // Unchanged here means unchanged all the way up.
+            if (Vector128.EqualsAll(lo, nd.min) && Vector128.EqualsAll(hi, nd.max)) return;
+            nd.min = lo;
+            nd.max = hi;
+        }
+    }
+
     void Split(int node, int from, int to, int depth)
     {
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue), clo = lo, chi = hi;
@@ -152,6 +191,7 @@ internal sealed class StaticQueryTree
         {
             nd.start = from;
             nd.count = to - from;
+            for (int i = from; i < to; i++) leafOf[i] = node;
             return;
         }
         // Halve along the widest spread of centres.
@@ -164,6 +204,7 @@ internal sealed class StaticQueryTree
         nodeCount += 2;
         nd.start = left;
         nd.count = 0;
+        parentOf[left] = parentOf[left + 1] = node;
         Split(left, from, mid, depth + 1);
         Split(left + 1, mid, to, depth + 1);
     }

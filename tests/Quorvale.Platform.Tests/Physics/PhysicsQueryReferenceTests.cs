@@ -100,7 +100,7 @@ public class PhysicsQueryReferenceTests
 
             all.Clear();
             Tree.RayCast(o, d, 30f, null, collect, out _, out _, out _);
-            SameList(P.RaycastAll(o, d, 30f), all.Select(r => (Of(r.Entity), Inside(r.Normal) ? 0f : r.Lambda)).ToList(), 1e-3f, $"ray all {i}");
+            SameList(P.RaycastAll(o, d, 30f), all.Where(r => !Inside(r.Normal)).Select(r => (Of(r.Entity), r.Lambda)).ToList(), 1e-3f, $"ray all {i}");
         }
         Assert.True(terrainHits > Queries / 5 && boxHits > Queries / 10, $"terrain {terrainHits}, boxes {boxHits}");
     }
@@ -136,8 +136,9 @@ public class PhysicsQueryReferenceTests
             all.Clear();
             Tree.SweepCastSphere(r, jo, jd, 30f, null, collect, out _, out _, out _, out _, out _);
             var sweptAll = P.SphereCastAll(o, r, d, 30f);
-            SameList(sweptAll, all.Select(x => (Of(x.Entity), Inside(x.Normal) ? 0f : x.Lambda)).ToList(), 2e-3f, $"sphere all {i}");
-            if (sweptAll.Length > 0 && sweptAll[0].distance == 0f) insideHits++;
+            // What the sphere starts in is left out, however the tree reports it.
+            SameList(sweptAll, all.Where(x => !Inside(x.Normal)).Select(x => (Of(x.Entity), x.Lambda)).ToList(), 2e-3f, $"sphere all {i}");
+            if (all.Any(x => Inside(x.Normal))) insideHits++;
 
             Vector3 p1 = o - new Vector3(0, 0.4f, 0), p2 = o + new Vector3(0.2f, 0.4f, 0);
             Vector3 axis = p2 - p1;

@@ -91,7 +91,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void A_query_starting_inside_a_collider_sees_past_it_and_lists_it_first()
+    public void No_query_reports_a_collider_it_starts_inside_but_overlaps_do()
     {
         using var host = PhysicsFixture.Host(() =>
         {
@@ -102,16 +102,23 @@ public class PhysicsQueryTests
         Assert.Equal("Wall", hit.collider.name);
         Assert.True(P.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out hit, 20f));
         Assert.Equal("Wall", hit.collider.name);
+        Assert.True(P.CapsuleCast(new Vector3(0, -0.5f, 0), new Vector3(0, 0.5f, 0), 0.4f, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal("Wall", hit.collider.name);
 
-        foreach (var all in new[] { P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f), P.SphereCastAll(Vector3.Zero, 0.3f, Vector3.UnitZ, 20f) })
+        var buffer = new RaycastHit[8];
+        foreach (var all in new[]
         {
-            Assert.Equal(["Shell", "Wall"], all.Select(h => h.collider.name));
-            Assert.Equal(0f, all[0].distance);
-            Assert.Equal(Vector3.Zero, all[0].point);
-            Assert.Equal(-Vector3.UnitZ, all[0].normal);
+            P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f), P.SphereCastAll(Vector3.Zero, 0.3f, Vector3.UnitZ, 20f),
+            buffer.Take(P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, buffer, 20f)).ToArray(),
+            buffer.Take(P.SphereCastNonAlloc(Vector3.Zero, 0.3f, Vector3.UnitZ, buffer, 20f)).ToArray(),
+        })
+        {
+            Assert.Equal(["Wall"], all.Select(h => h.collider.name));
+            Assert.Equal(4.5f, all[0].point.Z, 2);
         }
         Assert.Equal(["Shell"], P.OverlapSphere(new Vector3(0, 0, 0.5f), 0.2f).Select(c => c.name));
         Assert.Equal(2, P.OverlapSphere(new Vector3(0, 0, 2.5f), 2.2f).Length);
+        Assert.True(P.CheckSphere(Vector3.Zero, 0.1f));
     }
 
     [Fact]
