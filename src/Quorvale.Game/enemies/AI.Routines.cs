@@ -10,10 +10,11 @@ public partial class AI
     // Waits are cached per soldier: dozens of soldiers run these routines for the whole level.
     readonly WaitForSeconds waitOneSecond = new(1f);
     readonly WaitForFixedUpdate waitPhysicsStep = new();
-    WaitForSeconds? waitDelayShoot;
+    WaitForSeconds? waitDelayShoot, waitShotPause;
     // The first watch or patrol wait after spawning is this much longer, so that the once-a-second passes of
     // soldiers spawned together do not all land on the same frame.
     WaitForSeconds? staggerWait;
+    bool staggerPending;
 
     WatchRoutine? watchRoutine;
     PatrolRoutine? patrolRoutine;
@@ -43,7 +44,9 @@ public partial class AI
             if (target != null) MoveTowards(target.position);
             yield break;
         }
-        staggerWait = new WaitForSeconds(1f + Rng.value);
+        staggerWait ??= new WaitForSeconds(0f);
+        staggerWait.seconds = 1f + Rng.value;
+        staggerPending = true;
         var points = waypointGroup?.wayPoints;
         if (points is not null && firstWaypoint - 1 >= 0 && firstWaypoint - 1 < points.Count)
         {
@@ -100,10 +103,9 @@ public partial class AI
     /// <summary>The wait after a watch or patrol pass: 1 s, the first one after spawning staggered.</summary>
     YieldInstruction PassWait()
     {
-        var w = staggerWait;
-        if (w is null) return waitOneSecond;
-        staggerWait = null;
-        return w;
+        if (!staggerPending || staggerWait is null) return waitOneSecond;
+        staggerPending = false;
+        return staggerWait;
     }
 
     // The routines below are hand-written state machines so that each soldier reuses one object per routine
@@ -360,8 +362,8 @@ public partial class AI
                     ai.speedAmt = 0f;
                     ai.SetSpeed(0f);
                     ai.agent?.Stop();
-                    if (ai.waitDelayShoot is null || ai.waitDelayShoot.seconds != ai.delayShootTime)
-                        ai.waitDelayShoot = new WaitForSeconds(ai.delayShootTime);
+                    ai.waitDelayShoot ??= new WaitForSeconds(0f);
+                    ai.waitDelayShoot.seconds = ai.delayShootTime;
                     Current = ai.waitDelayShoot;
                     step = 1;
                     return true;
@@ -371,7 +373,9 @@ public partial class AI
                     ai.attackTime = Time.time + 2f;
                     float pause = Rng.Range(ai.shotDuration, ai.shotDuration + 0.75f) + ai.delayShootTime;
                     if (!ai.useAnimator && ai.AnimationComponent?["shoot"] is { } shot) pause += shot.length;
-                    Current = new WaitForSeconds(pause); // alloc until settable waits land
+                    ai.waitShotPause ??= new WaitForSeconds(0f);
+                    ai.waitShotPause.seconds = pause;
+                    Current = ai.waitShotPause;
                     step = 2;
                     return true;
                 }

@@ -38,8 +38,7 @@ public class AIAllocationTests
         return bytes;
     }
 
-    [Fact(Skip = "Passes once StartCoroutine reuses the finished Coroutine of a reused routine and waits have settable seconds; "
-        + "until then each shot and turn allocates its Coroutine and the shot pause its wait.")]
+    [Fact]
     public void Twenty_soldiers_watching_patrolling_and_attacking_allocate_nothing_per_frame()
     {
         long bytes = SteadyBytes(attack: true, out int shots);
