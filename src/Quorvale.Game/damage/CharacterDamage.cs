@@ -49,10 +49,13 @@ public class CharacterDamage : GameBehaviour
     {
         myTransform = transform;
         AIComponent = GetComponent<AI>();
+        flinch = GetComponent<HitFlinch>();
         initialHitPoints = hitPoints;
     }
 
     public override void Start() => abc = true;
+
+    HitFlinch? flinch;
 
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer)
     {
@@ -83,6 +86,7 @@ public class CharacterDamage : GameBehaviour
         if (ai is not null) ai.attackedTime = Time.time;
 
         if (hitPoints <= 0f) Invoke(nameof(Die), 0f);
+        else flinch?.Hit(attackDir);
     }
 
     static void TurnOnPlayer(AI ai)

@@ -134,6 +134,10 @@ public static class SoldierTemplate
         gun.fireRate = skill.fireRate;
         gun.range = skill.range;
 
+        var flinch = go.AddComponent<HitFlinch>();
+        flinch.voice = gunVoice;
+        flinch.pain = SoundBank.Shared.PainBig;
+
         var hurt = go.AddComponent<CharacterDamage>();
         hurt.hitPoints = skill.hitPoints;
         hurt.dieSound = SoundBank.Shared.Death;
