@@ -192,7 +192,8 @@ public class PhysicsFreshnessTests
         var tree = host.GetSystem<PhysicsSystem>().JitterWorld.DynamicTree;
         int frame = 0;
         void Animate() => neck.localRotation = Quat.Euler(0, 0, 40f * MathF.Sin(frame++ * 0.2f));
-        for (int i = 0; i < 30; i++) { Animate(); host.Step(); P.Raycast(head.position - new Vector3(0, 0, 5), Vector3.UnitZ, 10f, Mask); }
+        // A long warm-up: the physics library's pools and the runtime's first calls settle before the count.
+        for (int i = 0; i < 240; i++) { Animate(); host.Step(); P.Raycast(head.position - new Vector3(0, 0, 5), Vector3.UnitZ, 10f, Mask); }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++) { Animate(); host.Step(); P.Raycast(head.position - new Vector3(0, 0, 5), Vector3.UnitZ, 10f, Mask); }
