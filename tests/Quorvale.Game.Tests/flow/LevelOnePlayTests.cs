@@ -76,4 +76,30 @@ public class LevelOnePlayTests
         Assert.Equal(GameManager.Outcome.Completed, gm.ending);
         Assert.True(f.store.GetInt(StoredKeys.TotalScore, 0) >= cash0 + 500 * kills);
     }
+
+    [Fact]
+    public void The_ground_behind_the_start_of_level_one_is_open_and_walkable()
+    {
+        using var f = new MissionFixture();
+        var gm = f.Start(1);
+        var start = gm.Levels[1].transform;
+        Vector3 back = -start.forward, side = start.right;
+        var path = new NavMeshPath();
+        var terrain = GameObject.FindObjectOfType<Terrain>()!;
+        for (float d = 0f; d <= 30f; d += 2.5f)
+            for (float x = -6f; x <= 6f; x += 2f)
+            {
+                var p = start.position + back * d + side * x;
+                p.Y = terrain.SampleHeight(p);
+                if (!NavMesh.SamplePosition(p, out NavMeshHit hit, 1f))
+                {
+                    var near = string.Join(", ", Physics.OverlapSphere(p, 4f).Select(c => c.name + "@" + c.transform.position));
+                    Assert.Fail($"no walkable ground {d} m behind, {x} m aside at {p}: {near}");
+                }
+                Assert.True(NavMesh.CalculatePath(start.position, hit.position, path) && path.status == NavMeshPathStatus.PathComplete);
+                foreach (var c in Physics.OverlapSphere(hit.position + Vector3.UnitY * 1.2f, 1f))
+                    Assert.True(c is TerrainCollider || c.GetComponentInParent<AI>() is not null || c.transform.IsChildOf(GameObject.Find("FPS Player")!.transform),
+                        $"{c.name} stands {d} m behind the start");
+            }
+    }
 }
