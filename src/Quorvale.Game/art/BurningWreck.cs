@@ -64,7 +64,7 @@ public sealed class BurningWreck : GameBehaviour
             w.fireLooks[i] = f.GetComponent<MeshRenderer>()!;
             w.fireScales[i] = f.transform.localScale;
         }
-        const int puffCount = 9;
+        const int puffCount = 16;
         w.smokeFrom = new Vector3(0f, 2.6f, -0.5f);
         w.puffs = new Transform[puffCount];
         w.puffLooks = new MeshRenderer[puffCount];
@@ -103,11 +103,12 @@ public sealed class BurningWreck : GameBehaviour
         for (int i = 0; i < puffs.Length; i++)
         {
             float age = (now / smokeLife + (float)i / puffs.Length) % 1f;
-            float size = 1.2f + 4.5f * age;
-            puffs[i].localPosition = smokeFrom + new Vector3(2.5f * age * age + 0.4f * MathF.Sin(i * 2.3f), smokeRise * age, 1.2f * age * age);
-            puffs[i].localScale = new Vector3(size, size * 0.8f, size);
-            float a = 0.55f * (1f - age) * Mathf.Clamp01(age * 8f);
-            puffLooks[i].colorOverride = new Color(0.10f + 0.12f * age, 0.095f + 0.11f * age, 0.09f + 0.1f * age, a);
+            float size = 1.3f + 5.5f * age;
+            float sway = MathF.Sin(i * 2.3f) * 0.9f + MathF.Sin(now * 0.7f + i * 1.3f) * 0.6f;
+            puffs[i].localPosition = smokeFrom + new Vector3(4f * age * age + sway * age, smokeRise * MathF.Sqrt(age), 1.5f * age * age + MathF.Cos(i * 1.9f) * 0.7f * age);
+            puffs[i].localScale = new Vector3(size, size * 0.75f, size);
+            float a = 0.42f * (1f - age) * Mathf.Clamp01(age * 10f);
+            puffLooks[i].colorOverride = new Color(0.10f + 0.14f * age, 0.095f + 0.13f * age, 0.09f + 0.12f * age, a);
         }
     }
 }
