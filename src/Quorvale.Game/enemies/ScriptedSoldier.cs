@@ -15,6 +15,8 @@ public abstract class ScriptedSoldier : GameBehaviour
     public const float LegDelay = 12f, ArriveBelow = 1f;
     /// <summary>Set at death: it keeps the arrival checks off for what is left of the object's life.</summary>
     public const float DeadDelay = 30f;
+    /// <summary>A dead soldier lingers this long before its object goes (a tank longer: <see cref="SoldiersAI.TankRemoveDelay"/>).</summary>
+    public const float RemoveDelay = 0.1f;
     /// <summary>How near (in x and in z, bounds included) counts as at a waypoint.</summary>
     public const float Reach = 1f;
     /// <summary>Share of the way to its facing a soldier turns per second.</summary>
@@ -90,7 +92,7 @@ public abstract class ScriptedSoldier : GameBehaviour
     /// <summary>Removes the soldier shortly and leaves the effect of its death where it stood.</summary>
     protected void RemoveLeavingEffect(float effectLife)
     {
-        Destroy(gameObject, 0.1f);
+        Destroy(gameObject, RemoveDelay);
         if (DestroyEffect is not null)
         {
             var fx = Instantiate(DestroyEffect, transform.position, Quaternion.Identity);
