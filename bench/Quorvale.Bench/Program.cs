@@ -17,6 +17,7 @@ public static class Program
         ["soldiers"] = SoldierBench.Run,
         ["damage"] = DamageBench.Run,
         ["enemies"] = EnemiesBench.Run,
+        ["scripted"] = ScriptedBench.Run,
         ["engine"] = EngineBench.Run,
     };
 

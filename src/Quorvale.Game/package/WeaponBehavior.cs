@@ -4,6 +4,7 @@ using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Art;
 using Quorvale.Game.Damage;
+using Quorvale.Game.Enemies;
 using Quorvale.Game.Player;
 
 namespace Quorvale.Game.Package;
@@ -610,10 +611,17 @@ public class WeaponBehavior : GameBehaviour
         if (target is CharacterDamage owner && owner.gameObject != go && go.CompareTag(Tags.Head)) target = null;
         if (target is not null)
         {
-            // Scripted soldiers take hits through their own BulletHit, the second kind only from sniper rifles.
             if (DamageRouter.Apply(target, damage, direction, attackerPos, myTransform, true) == DamageRouter.Took.Character)
                 BodyShot = true;
             MarkHit(false);
+        }
+        if (go.layer == Layers.Enemy)
+        {
+            // Scripted soldiers take the hit through their own BulletHit; the second kind only from sniper rifles.
+            var walker = go.GetComponent<SoldiersAI>();
+            if (walker is not null) { walker.BulletHit(damage); MarkHit(false); }
+            var sniperTarget = go.GetComponent<SoldiersAI1>();
+            if (sniperTarget is not null && PlayerWeapons.currentwapon1 >= 9) { sniperTarget.BulletHit(damage); MarkHit(false); }
         }
 
         var fx = WeaponEffectsComponent;
