@@ -14,9 +14,9 @@ public class TurretMount : GameBehaviour
     Quaternion hullHeading;
     Vector3 hullOffset, turretOffset;
 
-    public override void Awake()
+    public override void Start()
     {
-        // Taken while the object still sits as it was placed.
+        // Taken before the first turn, while the object still sits as it was placed.
         if (hull is not null)
         {
             hullHeading = hull.rotation;
