@@ -18,6 +18,7 @@ public static class Program
         ["damage"] = DamageBench.Run,
         ["enemies"] = EnemiesBench.Run,
         ["engine"] = EngineBench.Run,
+        ["emplacements"] = EmplacementsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -21,7 +21,8 @@ public class ShellImpact : GameBehaviour
     Light? flash;
     float age;
 
-    public override void Start()
+    // At creation, not at Start: the burst belongs to the frame the shell landed in.
+    public override void Awake()
     {
         Vector3 at = transform.position;
         Fireball.Spawn(at, size);

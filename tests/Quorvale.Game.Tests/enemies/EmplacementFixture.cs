@@ -11,7 +11,7 @@ namespace Quorvale.Game.Tests.Enemies;
 sealed class EmplacementFixture : IDisposable
 {
     public readonly GameHost host;
-    public readonly NullAudioBackend audio = new(record: true);
+    public readonly NullAudioBackend audio;
     public FPSPlayer player = null!;
     public static readonly AudioClip Bang = new("test_bang", 1000, new short[100]);
 
@@ -20,9 +20,10 @@ sealed class EmplacementFixture : IDisposable
     public readonly Prefab burst = new("Burst", () => new GameObject("Burst"));
 
     /// <summary>A 200 m floor with its top at y 0 and the player's body (a 1.8 m capsule centred on it) at <paramref name="playerAt"/>.</summary>
-    public EmplacementFixture(Vector3 playerAt)
+    public EmplacementFixture(Vector3 playerAt, bool recordSounds = true)
     {
         Reset();
+        audio = new NullAudioBackend(recordSounds);
         host = new GameHost(new GameHostOptions { Settings = StoredSettings.InMemory(), Seed = 1, Audio = audio, CatchExceptions = false });
         host.RegisterScene("Guns", _ =>
         {

@@ -116,3 +116,26 @@ public class EnemyBulletsTests
         Assert.True(f.player.hitPoints < 100f);
     }
 }
+
+[Collection("Engine")]
+public class EmplacementAllocationTests
+{
+    [Fact]
+    public void Shells_in_flight_and_a_turning_tank_allocate_nothing_per_frame()
+    {
+        using var f = new EmplacementFixture(new Vector3(0f, 1f, 95f), recordSounds: false);
+        var tank = Quorvale.Game.Art.VehicleModels.Tank(null!, "Tank", new Vector3(20f, 0f, 0f), 0f);
+        // Looking every frame, but with nothing in reach it never launches.
+        Emplacements.ArmTank(tank, f.Player, reload: 1f, range: 5f, startEnabled: true);
+        for (int i = 0; i < 20; i++)
+        {
+            var shell = GameObject.Instantiate(Emplacements.TankShell, new Vector3(i - 10f, 2f, -90f), Quaternion.Identity);
+            shell.GetComponent<EnemyBullets>()!.speed = 15f;
+        }
+        f.host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.host.Step(120);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, EmplacementFixture.Count("Tank Shell"));
+    }
+}
