@@ -74,7 +74,8 @@ public class LookPlayer : GameBehaviour
         var muzzle = spawnlocation[Rng.Range(0, spawnlocation.Count)];
         if (template is null || muzzle == null) return;
         Instantiate(template, muzzle.position, Quaternion.Identity);
-        if (BulletSound is not null) voice?.PlayOneShot(BulletSound);
+        // Looked up again if missing: the source may have been added after the emplacement.
+        if (BulletSound is not null) (voice ??= GetComponent<AudioSource>())?.PlayOneShot(BulletSound);
         muzzle.GetComponent<MuzzleBlast>()?.Fire();
         timeDelay = 0f;
     }

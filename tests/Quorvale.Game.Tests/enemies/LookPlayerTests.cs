@@ -104,4 +104,27 @@ public class LookPlayerTests
         Assert.Equal(1, tank.transform.FindDeep("Shell Spawn")!.GetComponent<MuzzleBlast>()!.Fired);
         Assert.Contains(f.audio.Played, p => p.clip == SoundBank.Shared.TankCannon.name);
     }
+
+    [Fact]
+    public void Armed_helicopter_circles_its_station_facing_the_player_and_fires_rockets_from_its_pods()
+    {
+        using var f = new EmplacementFixture(new Vector3(0f, 1f, 0f));
+        var centre = new Vector3(0f, 20f, 40f);
+        var heli = VehicleModels.Helicopter(null!, "Helicopter", centre + new Vector3(0f, 0f, -30f), 0f);
+        var gun = Emplacements.ArmHelicopter(heli, f.Player, centre, 30f, reload: 1f);
+        f.host.RunFor(6f);
+
+        var at = heli.transform.position;
+        Assert.Equal(30f, Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(centre.X, centre.Z)), 1);
+        // A sixth of a 36 s lap from the start, not still where it was placed.
+        Assert.True(Vector3.Distance(at, centre + new Vector3(0f, 0f, -30f)) > 20f);
+        var towards = Vector3.Normalize(f.Player.position - at);
+        Assert.True(Vector3.Dot(heli.transform.forward, towards) > 0.98f);
+
+        Assert.Equal(2, gun.spawnlocation.Count);
+        int fired = 0;
+        foreach (var pod in gun.spawnlocation) fired += pod.GetComponent<MuzzleBlast>()!.Fired;
+        Assert.InRange(fired, 5, 6);
+        Assert.Contains(f.audio.Played, p => p.clip == ShellSounds.RocketLaunch.name);
+    }
 }
