@@ -19,6 +19,7 @@ public static class Program
         ["enemies"] = EnemiesBench.Run,
         ["scripted"] = ScriptedBench.Run,
         ["engine"] = EngineBench.Run,
+        ["emplacements"] = EmplacementsBench.Run,
     };
 
     public static int Main(string[] args)

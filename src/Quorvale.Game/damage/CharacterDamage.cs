@@ -2,6 +2,7 @@
 using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Enemies;
+using Quorvale.Game.Flow;
 using Quorvale.Game.Package;
 using Quorvale.Game.Player;
 
@@ -54,6 +55,21 @@ public class CharacterDamage : GameBehaviour
     }
 
     public override void Start() => abc = true;
+
+    /// <summary>The tank switch-on: in the tank levels, with two kills left, the tank's gun joins in with its widest range.</summary>
+    public override void Update()
+    {
+        int level = UIManager.levelnum;
+        // Level 20 asks each enemy once; levels 5, 10 and 15 switch it on again every frame.
+        bool tankLevel = level == 5 || level == 10 || level == 15 || (level == 20 && abc);
+        if (!tankLevel || deathcount != 2) return;
+        var tank = GameObject.FindWithTag(Tags.Tank);
+        if (tank is null) return;
+        var emplacement = tank.GetComponent<LookPlayer>();
+        if (emplacement is not null) emplacement.enabled = true;
+        abc = false;
+        rangeincrerase = true;
+    }
 
     HitFlinch? flinch;
 
