@@ -74,7 +74,7 @@ public sealed class AutoPilot : GameBehaviour
     // The first head-shot kill that leaves the level running: a short look at the body.
     Transform? bodyToWatch;
     float watchStart = -1f;
-    bool ragdollShown;
+    bool ragdollShown, magnified;
     CharacterDamage? pendingKill;
     bool pendingKillHead;
 
@@ -533,7 +533,7 @@ public sealed class AutoPilot : GameBehaviour
     bool WatchBody(float now)
     {
         var body = bodyToWatch;
-        if (body is null || body.IsDestroyed || now - watchStart > 1f)
+        if (body is null || body.IsDestroyed || now - watchStart > 1.2f)
         {
             bodyToWatch = null;
             return false;
@@ -541,8 +541,15 @@ public sealed class AutoPilot : GameBehaviour
         Walk(Vector3.Zero, false, now);
         Fire(false);
         HoldBreath(false);
+        holdUnder = 0f;
         AimAt(body.position, false);
-        if (!ragdollShown && now - watchStart >= 0.6f && InView(body.position))
+        // Through the scope a body far off is small: one more step of magnification to see it fall.
+        if (!magnified && sights is not null && sights.scoped)
+        {
+            magnified = true;
+            input!.Tap(KeyCode.RightBracket);
+        }
+        if (!ragdollShown && now - watchStart >= 0.7f && InView(body.position))
         {
             ragdollShown = true;
             LaunchOptions.RequestShot("ragdoll");
@@ -555,7 +562,9 @@ public sealed class AutoPilot : GameBehaviour
         var npcs = NPCRegistry.Current?.Npcs;
         if (npcs is null || cam is null) return;
         bool hitLately = health!.damageCount > 0 && now - health.timeLastDamaged < 1f;
-        bool scope = sights is not null && sights.scoped && cam.fieldOfView < 30f;
+        // The head-shot banner would cover the scope's picture.
+        bool banner = gm!.Headshot is { } h && !h.IsDestroyed && h.activeSelf;
+        bool scope = sights is not null && sights.scoped && cam.fieldOfView < 30f && !banner;
         if (!hitLately && !scope) return;
         Vector3 eye = camT!.position;
         for (int i = 0; i < npcs.Count; i++)
@@ -566,16 +575,16 @@ public sealed class AutoPilot : GameBehaviour
             if (hitLately && gun is not null && gun.muzzle is not null && (gun.LightShown || gun.VisibleTracers > 0)
                 && InView(gun.muzzle.position) && !Physics.Linecast(eye, gun.muzzle.position, 1 << Layers.Scenery))
                 LaunchOptions.RequestShot("firefight");
-            if (scope && ai.waypointGroup is not null && HeadOf(ai) is { } head && InView(head.position) && InSight(eye, head))
+            if (scope && ai.waypointGroup is not null && HeadOf(ai) is { } head && InView(head.position, 0.2f) && InSight(eye, head))
                 LaunchOptions.RequestShot("scope");
         }
     }
 
-    bool InView(Vector3 p)
+    bool InView(Vector3 p, float margin = 0.05f)
     {
         if (cam is null) return false;
         var v = cam.WorldToViewportPoint(p);
-        return v.Z > cam.nearClipPlane && v.X > 0.05f && v.X < 0.95f && v.Y > 0.05f && v.Y < 0.95f;
+        return v.Z > cam.nearClipPlane && v.X > margin && v.X < 1f - margin && v.Y > margin && v.Y < 1f - margin;
     }
 
     void Ending()
