@@ -22,6 +22,8 @@ public sealed class AutoPilot : GameBehaviour
     public float medicBelow = 35f;
     /// <summary>How far a walk keeps from a mine.</summary>
     public float mineClearance = 3.5f;
+    /// <summary>Lie down to shoot the sniper rifle.</summary>
+    public bool proneToShoot = true;
     /// <summary>End the program a few real seconds after the level's end panel shows (the desktop's --autoplay).</summary>
     public bool quitWhenDone;
 
@@ -74,8 +76,10 @@ public sealed class AutoPilot : GameBehaviour
     // The first head-shot kill that leaves the level running: a short look at the body.
     Transform? bodyToWatch;
     float watchStart = -1f;
-    bool ragdollShown, magnified;
+    bool ragdollShown;
+    float magnifiedAt = -1f;
     CharacterDamage? pendingKill;
+    int lastDeathcount = int.MinValue;
     bool pendingKillHead;
 
     float endRealTime = -1f, panelRealTime = -1f;
@@ -101,6 +105,8 @@ public sealed class AutoPilot : GameBehaviour
         camT = camObj?.transform;
         look = camObj?.GetComponent<SmoothMouseLook>();
         foreach (var m in FindObjectsOfType<MineExplosion>()) mines.Add(m.transform);
+        // The hit marker's clock runs across levels; only hits from here on are ours.
+        lastHitSeen = WeaponBehavior.lastHitTime;
         Log.Write("autoplay: on");
     }
 
@@ -164,6 +170,7 @@ public sealed class AutoPilot : GameBehaviour
         // The shot leaves after its own kick has lifted the view: a practised hand holds that much under the head.
         holdUnder = engage && cur is not null ? KickLift(cur) : 0f;
         AimAt(headAt, engage);
+        Posture(engage, now);
         if (engage)
         {
             Walk(Vector3.Zero, false, now);
@@ -210,7 +217,9 @@ public sealed class AutoPilot : GameBehaviour
             if (head is null) continue;
             float d = Vector3.Distance(eye, head.position);
             if (d < bestAny) { bestAny = d; any = ai; }
-            if (d < bestSeen && d <= MaxRange() && InSight(eye, head)) { bestSeen = d; seen = ai; }
+            // One who is shooting at us comes first, as if nearer by half.
+            float score = ai.attacking ? d * 0.5f : d;
+            if (score < bestSeen && d <= MaxRange() && InSight(eye, head)) { bestSeen = score; seen = ai; }
         }
         target = seen ?? any;
         targetVisible = seen is not null;
@@ -410,6 +419,20 @@ public sealed class AutoPilot : GameBehaviour
         else input!.Release(KeyCode.LeftShift);
     }
 
+    float nextPosture;
+
+    /// <summary>Down while shooting (prone with the rifle, crouched with the SMG) for a smaller mark and a steadier aim; up to walk.</summary>
+    void Posture(bool down, float now)
+    {
+        var w = walker!;
+        bool lie = down && proneToShoot && weapons!.currentWeapon >= Ironsights.FirstSniperSlot;
+        if (down && !lie) input!.Press(KeyCode.C);
+        else input!.Release(KeyCode.C);
+        if (now < nextPosture || w.prone == lie) return;
+        input!.Tap(KeyCode.Z);
+        nextPosture = now + 0.6f;
+    }
+
     // ---------- walking ----------
 
     /// <summary>Walks along the flat direction (zero stops): forward with W, side steps round mines and whatever stops us.</summary>
@@ -513,19 +536,26 @@ public sealed class AutoPilot : GameBehaviour
             }
             pendingKillHead = WeaponBehavior.lastHitHead;
         }
+        // Kills are read off the kills-remaining counter, whoever's head the round found.
+        int left = CharacterDamage.deathcount;
+        if (lastDeathcount == int.MinValue) lastDeathcount = left;
+        if (left < lastDeathcount)
+        {
+            kills += lastDeathcount - left;
+            lastDeathcount = left;
+            Log.Write(FormattableString.Invariant($"autoplay: kill ({left} to go)"));
+            nextChoice = 0f;
+        }
         var k = pendingKill;
         if (k is not null && k.hitPoints <= 0f && k.gameObject.CompareTag(Tags.Finish))
         {
             pendingKill = null;
-            kills++;
-            Log.Write(FormattableString.Invariant($"autoplay: kill ({CharacterDamage.deathcount} to go)"));
-            if (pendingKillHead && !ragdollShown && CharacterDamage.deathcount > 0)
+            if (pendingKillHead && !ragdollShown && left > 0)
             {
                 var body = k.dead ?? k.transform;
                 bodyToWatch = body.FindDeep(Ragdoll.Chest) ?? body;
                 watchStart = Time.time;
             }
-            nextChoice = 0f;
         }
     }
 
@@ -533,7 +563,7 @@ public sealed class AutoPilot : GameBehaviour
     bool WatchBody(float now)
     {
         var body = bodyToWatch;
-        if (body is null || body.IsDestroyed || now - watchStart > 1.2f)
+        if (body is null || body.IsDestroyed || now - watchStart > 1.6f)
         {
             bodyToWatch = null;
             return false;
@@ -542,14 +572,18 @@ public sealed class AutoPilot : GameBehaviour
         Fire(false);
         HoldBreath(false);
         holdUnder = 0f;
+        SetZoom(true, now);
         AimAt(body.position, false);
+        float t = now - watchStart;
+        bool scoped = sights is not null && sights.scoped;
         // Through the scope a body far off is small: one more step of magnification to see it fall.
-        if (!magnified && sights is not null && sights.scoped)
+        if (magnifiedAt < 0f && scoped && weapons!.CurrentWeaponBehaviorComponent?.zoomVal is { value: < 0.05f })
         {
-            magnified = true;
+            magnifiedAt = now;
             input!.Tap(KeyCode.RightBracket);
         }
-        if (!ragdollShown && now - watchStart >= 0.7f && InView(body.position))
+        bool settled = !scoped || (magnifiedAt >= 0f && now - magnifiedAt > 0.25f);
+        if (!ragdollShown && t >= 0.9f && (settled || t >= 1.3f) && InView(body.position))
         {
             ragdollShown = true;
             LaunchOptions.RequestShot("ragdoll");
@@ -561,10 +595,14 @@ public sealed class AutoPilot : GameBehaviour
     {
         var npcs = NPCRegistry.Current?.Npcs;
         if (npcs is null || cam is null) return;
-        bool hitLately = health!.damageCount > 0 && now - health.timeLastDamaged < 1f;
+        // Hit within the last second, but not this instant: the streak of the round that hit us has faded.
+        float since = now - health!.timeLastDamaged;
+        bool hitLately = health.damageCount > 0 && since > 0.15f && since < 1f;
         // The head-shot banner would cover the scope's picture.
         bool banner = gm!.Headshot is { } h && !h.IsDestroyed && h.activeSelf;
         bool scope = sights is not null && sights.scoped && cam.fieldOfView < 30f && !banner;
+        banner |= gm.BodyShot is { } b && !b.IsDestroyed && b.activeSelf;
+        hitLately &= !banner;
         if (!hitLately && !scope) return;
         Vector3 eye = camT!.position;
         for (int i = 0; i < npcs.Count; i++)
@@ -572,7 +610,9 @@ public sealed class AutoPilot : GameBehaviour
             var ai = npcs[i];
             if (!Alive(ai)) continue;
             var gun = ai.NPCAttackComponent;
-            if (hitLately && gun is not null && gun.muzzle is not null && (gun.LightShown || gun.VisibleTracers > 0)
+            // A round that ends on us ends at the eye, where its streak would fill the screen: a miss shows the exchange.
+            if (hitLately && gun is not null && gun.muzzle is not null && gun.muzzleFlash is { enabled: true } && gun.LightShown && gun.VisibleTracers > 0
+                && Vector3.Distance(gun.LastShotEnd, eye) > 3f
                 && InView(gun.muzzle.position) && !Physics.Linecast(eye, gun.muzzle.position, 1 << Layers.Scenery))
                 LaunchOptions.RequestShot("firefight");
             if (scope && ai.waypointGroup is not null && HeadOf(ai) is { } head && InView(head.position, 0.2f) && InSight(eye, head))
@@ -632,6 +672,7 @@ public sealed class AutoPilot : GameBehaviour
         inp.Release(KeyCode.LeftShift);
         inp.Release(KeyCode.Mouse0);
         inp.Release(KeyCode.Mouse1);
+        inp.Release(KeyCode.C);
     }
 
     // ---------- angles ----------
