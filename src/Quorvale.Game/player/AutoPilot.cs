@@ -112,7 +112,7 @@ public sealed class AutoPilot : GameBehaviour
 
     public override void Update()
     {
-        if (input is null || gm is null || health is null || camT is null || look is null || weapons is null) return;
+        if (input is null || gm is null || health is null || walker is null || camT is null || look is null || weapons is null) return;
         float now = Time.time;
         CountHits();
 
@@ -241,7 +241,7 @@ public sealed class AutoPilot : GameBehaviour
     Transform? HeadOf(AI ai)
     {
         if (heads.TryGetValue(ai, out var h) && !h.IsDestroyed) return h;
-        h = ai.transform.FindDeep("HeadZone")!;
+        h = ai.transform.FindDeep("HeadZone");
         if (h is null) return null;
         heads[ai] = h;
         return h;
