@@ -11,6 +11,8 @@ internal sealed class CommandLine
     public bool Dev;
     public bool Play;
     public bool NoEnemies;
+    public bool Autoplay;
+    public string? ShotsDir;
     public bool Windowed = true;
     public int Width = 1280;
     public int Height = 720;
@@ -31,6 +33,8 @@ internal sealed class CommandLine
           --level N             start level N directly, as if chosen in the menu
           --play                with --level: start in play (briefing closed, intro skipped)
           --no-enemies          with --level: build the level without its soldiers (for measuring)
+          --autoplay            with --level: a bot plays the level (implies --play), exits 0 won, 1 lost
+          --shots DIR           save the screenshots the game asks for (the bot's moments) in DIR
           --dev                 development keys and the statistics line (F3)
           --windowed            run in a window (the default)
           --size WxH            window size in pixels (default 1280x720)
@@ -66,6 +70,13 @@ internal sealed class CommandLine
                     break;
                 case "--no-enemies":
                     o.NoEnemies = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    o.Play = true;
+                    break;
+                case "--shots":
+                    if ((o.ShotsDir = Value()) is null) { error = "--shots needs a folder"; return null; }
                     break;
                 case "--windowed":
                     o.Windowed = true;
@@ -110,6 +121,7 @@ internal sealed class CommandLine
             }
         }
         if (o.Screenshot is not null && o.Frames is null) o.Frames = DefaultScreenshotFrames;
+        if (o.Autoplay && o.Level is null) { error = "--autoplay needs --level N"; return null; }
         return o;
     }
 

@@ -50,17 +50,20 @@ public static class Program
         LaunchOptions.Play = opts.Play;
         LaunchOptions.NoEnemies = opts.NoEnemies;
         LaunchOptions.Scene = opts.Scene;
+        LaunchOptions.Autoplay = opts.Autoplay;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();
+        // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
+        var botInput = opts.Autoplay ? new ScriptedInput { ScreenSize = new System.Numerics.Vector2(opts.Width, opts.Height) } : null;
         var audio = new RaylibAudioBackend();
         if (audio.Problem is not null) Console.WriteLine(audio.Problem);
         var console = new ConsoleLog(Console.Out);
         var host = new GameHost(new GameHostOptions
         {
             Settings = store,
-            Input = input,
+            Input = botInput ?? (IInputSource)input,
             Audio = audio,
             Services = DesktopServices.Create(),
             CatchExceptions = true,
@@ -120,6 +123,8 @@ public static class Program
                 renderer.Draw(w, h);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(host, w, h);
                 EndDrawing();
+                if (botInput is not null) botInput.ScreenSize = new System.Numerics.Vector2(w, h);
+                SaveRequestedShots(opts.ShotsDir);
 
                 host.EndFrame();
                 timing?.Record(frames, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -131,6 +136,7 @@ public static class Program
                 }
             }
             timing?.Print();
+            if (LaunchOptions.ExitCode is int code && exitCode == 0) exitCode = code;
         }
         finally
         {
@@ -144,6 +150,13 @@ public static class Program
             CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>Saves the frames the game asked for this frame as DIR/NAME.png; without --shots the requests are dropped.</summary>
+    static void SaveRequestedShots(string? dir)
+    {
+        while (LaunchOptions.TryTakeShot(out var name))
+            if (dir is not null) SaveScreenshot(Path.Combine(dir, name + ".png"));
     }
 
     /// <summary>Saves the frame just shown (after EndDrawing, so the 2D layer is in it too).</summary>

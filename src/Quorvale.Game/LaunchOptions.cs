@@ -17,4 +17,37 @@ public static class LaunchOptions
 
     /// <summary>Start in this scene instead of the first (--scene NAME).</summary>
     public static string? Scene;
+
+    /// <summary>A bot plays the level through the input source (--autoplay).</summary>
+    public static bool Autoplay;
+
+    /// <summary>Set when a run decides how the program should end (the bot: 0 won, 1 lost).</summary>
+    public static int? ExitCode;
+
+    static readonly HashSet<string> shotNames = new(StringComparer.Ordinal);
+    static readonly Queue<string> shots = new(4);
+
+    /// <summary>
+    /// Asks for a screenshot of this frame under <paramref name="name"/> (the desktop saves it after drawing, with
+    /// --shots). Only the first request of a name counts; returns whether this one did.
+    /// </summary>
+    public static bool RequestShot(string name)
+    {
+        if (!shotNames.Add(name)) return false;
+        shots.Enqueue(name);
+        return true;
+    }
+
+    /// <summary>The next screenshot asked for and not yet taken.</summary>
+    public static bool TryTakeShot(out string name) => shots.TryDequeue(out name!);
+
+    /// <summary>Names asked for so far in this run.</summary>
+    public static IReadOnlyCollection<string> RequestedShots => shotNames;
+
+    /// <summary>Forgets the requests (a test's fresh start).</summary>
+    public static void ResetShots()
+    {
+        shotNames.Clear();
+        shots.Clear();
+    }
 }

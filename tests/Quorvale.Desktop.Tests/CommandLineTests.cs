@@ -7,11 +7,13 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var o = CommandLine.Parse(["--data-dir", "/tmp/q", "--scene", "Mission2", "--level", "7", "--dev", "--windowed",
-            "--size", "800x600", "--frames", "30", "--screenshot", "s.png", "--export-sounds", "snd"], out var error);
+            "--size", "800x600", "--frames", "30", "--screenshot", "s.png", "--export-sounds", "snd", "--autoplay", "--shots", "shots"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal(("/tmp/q", "Mission2", 7, true), (o.DataDir, o.Scene, o.Level, o.Dev));
         Assert.Equal((800, 600, 30, "s.png", "snd"), (o.Width, o.Height, o.Frames, o.Screenshot, o.ExportSoundsDir));
+        // The bot plays from the first frame: --autoplay brings --play with it.
+        Assert.Equal((true, true, "shots"), (o.Autoplay, o.Play, o.ShotsDir));
     }
 
     [Fact]
@@ -33,6 +35,8 @@ public sealed class CommandLineTests
     [InlineData("--level needs", "--level", "two")]
     [InlineData("--data-dir needs", "--data-dir", "--dev")]
     [InlineData("--screenshot needs", "--screenshot")]
+    [InlineData("--shots needs", "--shots", "--autoplay")]
+    [InlineData("--autoplay needs --level", "--autoplay")]
     public void Mistakes_are_named(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -108,6 +108,8 @@ public static partial class MissionScene
             navigation.area = file.area;
         }
         if (LaunchOptions.Play) gmObject.AddComponent<PlayAtOnce>().manager = gm;
+        // Last, so its frame sees what every other component made of this one.
+        if (LaunchOptions.Autoplay) new GameObject("AutoPilot").AddComponent<AutoPilot>().quitWhenDone = true;
     }
 
     /// <summary>The empty holders of each level that later content fills.</summary>
