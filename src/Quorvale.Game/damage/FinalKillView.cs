@@ -11,6 +11,9 @@ public class FinalKillView : GameBehaviour
     /// <summary>What the view follows: the chest of the last kill's body, handed over by its death.</summary>
     public static Transform? Focus;
 
+    /// <summary>The view is up: the player's gun, crosshair and HUD keep out of it.</summary>
+    public static bool Showing { get; private set; }
+
     /// <summary>Degrees per real second the view circles the body.</summary>
     public float orbitSpeed = 12f;
     /// <summary>How fast the view's aim catches up with the falling body (1/s, real time).</summary>
@@ -25,6 +28,10 @@ public class FinalKillView : GameBehaviour
     public override void OnEnable()
     {
         placed = false;
+        Showing = true;
+        // A cinematic view: the play HUD (scope, crosshair, read-outs) goes until the complete panel replaces it.
+        var gm = GameManager.instance;
+        if (gm is not null && gm.panels.Count > 0 && gm.panels[0] is { } hud && !hud.IsDestroyed) hud.SetActive(false);
         // The held gun is the player's view, not this one: its layer and its overlay camera stay out while we show.
         var own = GetComponent<Camera>();
         if (own is not null) own.cullingMask &= ~(1 << Layers.Weapon);
@@ -40,6 +47,7 @@ public class FinalKillView : GameBehaviour
     public override void OnDisable()
     {
         Focus = null;
+        Showing = false;
         for (int i = 0; i < hidden.Count; i++)
             if (hidden[i] is not null && !hidden[i].IsDestroyed) hidden[i].enabled = true;
         hidden.Clear();

@@ -58,6 +58,7 @@ public class NPCAttack : GameBehaviour
 
     static readonly Color TracerColor = new(1f, 0.85f, 0.5f);
     const int TracerCount = 3;
+    const float NearView = 3f;
 
     // Tracers and the light are made once per soldier and reused, so a shot makes nothing new.
     GameObject? effectsRoot;
@@ -292,6 +293,13 @@ public class NPCAttack : GameBehaviour
         }
         Vector3 d = end - from;
         float len = d.Length();
+        // A streak that ends in the player's face fills the screen: it stops a few metres short of the view.
+        if (Camera.main is { } view && len > 0.05f && Vector3.DistanceSquared(end, view.transform.position) < NearView * NearView)
+        {
+            len = MathF.Max(0f, len - NearView);
+            end = from + d * (len / d.Length());
+            d = end - from;
+        }
         if (len < 0.05f || tracers[0] is null) return;
         int i = nextTracer;
         nextTracer = (nextTracer + 1) % TracerCount;

@@ -353,10 +353,12 @@ public class WeaponBehavior : GameBehaviour
             meshAnimation.Rewind(WeaponAnimations.Fire);
             meshAnimation.CrossFade(WeaponAnimations.Fire, 0.35f);
         }
-        WeaponKick();
         bulletsLeft--;
         if (burstFire) burstShotsFired++;
+        // The shot leaves along the view it was aimed with; its kick moves the view for the next one. Kicked first,
+        // a scoped rifle's round left well above the crosshair.
         CastRays();
+        WeaponKick();
     }
 
     IEnumerator MeleeSwing()

@@ -170,6 +170,9 @@ public class WeaponEffects : GameBehaviour
     public void BulletMarks(RaycastHit hit)
     {
         if (marks.Length == 0) return;
+        // People bleed rather than scar, and a mark left in the air where a head was would float there.
+        var tag = hit.collider.gameObject.tag;
+        if (tag is Tags.Head or Tags.Guard or Tags.Killed or Tags.Flesh) return;
         Vector3 n = hit.normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
         var m = marks[nextMark];
         nextMark = (nextMark + 1) % marks.Length;

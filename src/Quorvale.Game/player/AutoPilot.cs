@@ -167,8 +167,6 @@ public sealed class AutoPilot : GameBehaviour
 
         float range = cur?.range ?? 50f;
         bool engage = targetVisible && inHand && targetDistance <= range && !weapons.switching;
-        // The shot leaves after its own kick has lifted the view: a practised hand holds that much under the head.
-        holdUnder = engage && cur is not null ? KickLift(cur) : 0f;
         AimAt(headAt, engage);
         Posture(engage, now);
         if (engage)
@@ -330,9 +328,6 @@ public sealed class AutoPilot : GameBehaviour
     }
 
     float holdUnder;
-
-    /// <summary>Degrees a shot's view kick lifts the view before its ray leaves (a tenth of the way to the kick's pitch).</summary>
-    static float KickLift(WeaponBehavior w) => 0.1f * 1.75f * w.kickUp * w.KickScale();
 
     /// <summary>Where the next shot will go: the view's centre lifted by the kick.</summary>
     Vector3 ShotDirection() =>

@@ -91,7 +91,9 @@ public class WeaponHud : GameBehaviour
         SetActive(scope, scoped);
         if (scoped) ShowBreath();
         SetActive(crosshairRoot, !w.unarmed && !(sights?.aiming ?? false));
-        if (weaponCamera is not null && weaponCamera.enabled == scoped) weaponCamera.enabled = !scoped;
+        // The gun's overlay camera is off through the scope and while the last kill is shown.
+        bool gunInView = !scoped && !Quorvale.Game.Damage.FinalKillView.Showing;
+        if (weaponCamera is not null && weaponCamera.enabled != gunInView) weaponCamera.enabled = gunInView;
 
         // The crosshair opens with the spread the next shot would have.
         float spread = w.shotSpread * (pw.FPSWalkerComponent is { crouched: true } ? 0.75f : 1f);
