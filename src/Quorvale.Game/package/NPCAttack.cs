@@ -58,7 +58,10 @@ public class NPCAttack : GameBehaviour
 
     static readonly Color TracerColor = new(1f, 0.85f, 0.5f);
     const int TracerCount = 3;
-    const float NearView = 3f;
+    const float TracerReach = 18f;
+    /// <summary>Beyond this distance the flash grows with distance, holding its size on screen.</summary>
+    const float FlashTrueSizeRange = 12f;
+    Vector3 flashScale;
 
     // Tracers and the light are made once per soldier and reused, so a shot makes nothing new.
     GameObject? effectsRoot;
@@ -165,6 +168,12 @@ public class NPCAttack : GameBehaviour
             {
                 muzzleFlash.enabled = true;
                 mFlashState = false;
+                // Far off, a true-size flash is a pixel: it keeps a readable size on screen, as the eye would catch it.
+                if (flashScale.X == 0f) flashScale = muzzleFlash.transform.localScale;
+                float grow = 1f;
+                if (Camera.main is { } view)
+                    grow = MathF.Max(1f, Vector3.Distance(view.transform.position, muzzleFlash.transform.position) / FlashTrueSizeRange);
+                muzzleFlash.transform.localScale = flashScale * grow;
             }
             if (e >= fireRate / 3f && !mFlashState) muzzleFlash.enabled = false;
         }
@@ -293,12 +302,12 @@ public class NPCAttack : GameBehaviour
         }
         Vector3 d = end - from;
         float len = d.Length();
-        // A streak that ends in the player's face fills the screen: it stops a few metres short of the view.
-        if (Camera.main is { } view && len > 0.05f && Vector3.DistanceSquared(end, view.transform.position) < NearView * NearView)
+        // The streak is the round leaving the muzzle: drawn all the way to a target beside the view, it would smear
+        // across the screen (the crack of a round past the head is the sound's job).
+        if (len > TracerReach)
         {
-            len = MathF.Max(0f, len - NearView);
-            end = from + d * (len / d.Length());
-            d = end - from;
+            d *= TracerReach / len;
+            len = TracerReach;
         }
         if (len < 0.05f || tracers[0] is null) return;
         int i = nextTracer;

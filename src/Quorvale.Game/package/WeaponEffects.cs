@@ -21,6 +21,7 @@ public class WeaponEffects : GameBehaviour
     static readonly Color GlassColor = new(0.75f, 0.88f, 0.95f);
     static readonly Color WaterColor = new(0.82f, 0.9f, 1f);
     static readonly Color TracerColor = new(1f, 0.86f, 0.45f);
+    const float TracerStart = 4f;
 
     sealed class Streak
     {
@@ -197,7 +198,8 @@ public class WeaponEffects : GameBehaviour
         tr.from = from;
         tr.dir = d / dist;
         tr.distance = dist;
-        tr.travelled = 0f;
+        // The streak shows from a few metres out: right at the muzzle, beside the eye, it would smear across the view.
+        tr.travelled = MathF.Min(TracerStart, dist);
         tr.t.gameObject.SetActive(true);
         tr.t.rotation = Quat.LookRotation(tr.dir);
         PlaceTracer(tr);

@@ -598,7 +598,9 @@ public sealed class AutoPilot : GameBehaviour
         bool scope = sights is not null && sights.scoped && cam.fieldOfView < 30f && !banner;
         banner |= gm.BodyShot is { } b && !b.IsDestroyed && b.activeSelf;
         hitLately &= !banner;
-        if (!hitLately && !scope) return;
+        // The exchange reads best over open sights, before the pain tint of a hit.
+        bool openSights = !banner && !(sights is not null && sights.scoped) && (health.damageCount == 0 || since > 0.6f);
+        if (!openSights && !scope) return;
         Vector3 eye = camT!.position;
         for (int i = 0; i < npcs.Count; i++)
         {
@@ -606,7 +608,7 @@ public sealed class AutoPilot : GameBehaviour
             if (!Alive(ai)) continue;
             var gun = ai.NPCAttackComponent;
             // A round that ends on us ends at the eye, where its streak would fill the screen: a miss shows the exchange.
-            if (hitLately && gun is not null && gun.muzzle is not null && gun.muzzleFlash is { enabled: true } && gun.LightShown && gun.VisibleTracers > 0
+            if (openSights && gun is not null && gun.muzzle is not null && gun.muzzleFlash is { enabled: true } && gun.LightShown && gun.VisibleTracers > 0
                 && Vector3.Distance(gun.LastShotEnd, eye) > 3f
                 && InView(gun.muzzle.position) && !Physics.Linecast(eye, gun.muzzle.position, 1 << Layers.Scenery))
                 LaunchOptions.RequestShot("firefight");
