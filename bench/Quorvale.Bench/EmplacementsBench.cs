@@ -18,11 +18,9 @@ public static class EmplacementsBench
     const int Soldiers = 20;
     const int Frames = 1200;
 
-    /// <summary>
-    /// HOOK for the lead once the scripted soldiers are merged: builds one scripted soldier (with its four-point loop)
-    /// standing at the given ground point. While it is null the group runs without them and says so.
-    /// </summary>
-    public static Func<Vector3, GameObject>? scriptedSoldier;
+    /// <summary>One scripted soldier walking a 20 m square loop from the given ground point.</summary>
+    public static Func<Vector3, GameObject>? scriptedSoldier = at =>
+        ScriptedSoldiers.Walker(null, "Jungle", false, at, at + new Vector3(20f, 0f, 0f), at + new Vector3(20f, 0f, 20f), at + new Vector3(0f, 0f, 20f), null);
 
     public static void Run()
     {

@@ -116,7 +116,11 @@ public static class PropModels
                 Part(t, "Base", Mesh.Cube, Concrete, new Vector3(0, 0.4f, 0), new Vector3(4.0f, 0.8f, 4.0f));
                 Part(t, "Pylon", Mesh.Cylinder, Steel, new Vector3(0, 2.6f, 0), new Vector3(0.7f, 1.8f, 0.7f));
                 var head = Pivot(t, "Head", new Vector3(0, 4.8f, 0));
-                head.AddComponent<Spin>().degreesPerSecond = 18f;
+                // The dish sweeps the sky about its own pylon, a little each frame.
+                var sweep = head.AddComponent<Quorvale.Game.Enemies.rotObj>();
+                sweep.target = head.transform;
+                sweep.up = true;
+                sweep.rotationangle = 0.3f;
                 var h = head.transform;
                 Part(h, "Dish", Mesh.Sphere, TankWhite, new Vector3(0, 1.4f, 0.2f), new Vector3(6.5f, 6.5f, 1.1f), new Vector3(-25, 0, 0));
                 Part(h, "Back", Mesh.Cylinder, Steel, new Vector3(0, 1.2f, -0.6f), new Vector3(0.9f, 0.4f, 0.9f), new Vector3(65, 0, 0));

@@ -67,8 +67,12 @@ public sealed class MissionLevelFile
         public List<EnemyData> enemies = new();
         public List<RouteData> routes = new();
         public List<SpawnerData> spawners = new();
+        /// <summary>The tank (levels 5, 10, 15, 20) or the helicopter that fights this level.</summary>
+        public List<EmplacementData> emplacements = new();
+        /// <summary>Simple loop walkers: soldiers, sniper-only targets and tanks.</summary>
+        public List<ScriptedData> scripted = new();
         // Filled by later content: kept as data until their readers exist.
-        public List<JsonElement> emplacements = new(), pickups = new();
+        public List<JsonElement> pickups = new();
 
         /// <summary>Soldiers that are always there plus those that waves always bring: what the quota can count on.</summary>
         public int SureSoldiers
@@ -132,6 +136,28 @@ public sealed class MissionLevelFile
         public string route = "";
         public int firstWaypoint = 1;
     }
+
+    /// <summary>A fighting vehicle: "tank" stands at <see cref="at"/> and wakes in its zone; "helicopter" circles <see cref="at"/>.</summary>
+    public sealed class EmplacementData
+    {
+        public string kind = "";
+        public Vector2 at;
+        public float yaw, radius = 30f, height = 22f, reload = 4f, range = 180f;
+        public Vector2 zoneAt, zoneSize;
+    }
+
+    /// <summary>A scripted enemy walking the loop a, b, c, d.</summary>
+    public sealed class ScriptedData
+    {
+        public string kind = "";
+        public List<Vector2> points = new();
+    }
+
+    public static readonly string[] EmplacementKinds = ["tank", "helicopter"];
+    public static readonly string[] ScriptedKinds = ["soldier", "sniperTarget", "tank"];
+
+    /// <summary>The levels whose tank wakes with two kills left.</summary>
+    public static bool IsTankLevel(int levelNumber) => levelNumber is 5 or 10 or 15 or 20;
 
     /// <summary>Enemy tags a level may give its soldiers.</summary>
     public static readonly string[] EnemyTags = ["Guard", "Killed"];
@@ -298,7 +324,27 @@ public sealed class MissionLevelFile
         if (d.SureSoldiers < d.kills)
             throw new LevelFileException(r.file, level, "enemies",
                 $"the quota of {d.kills} kills cannot be reached: only {d.SureSoldiers} soldiers are sure to be there (spawn chance 1, or finite waves)");
-        d.emplacements = r.List(o, "emplacements", level);
+        int number = SceneNumber(r.file) is int sn ? (sn - 1) * LevelsPerScene + level : level;
+        int ci = 0;
+        foreach (var e in r.Array(o, "emplacements", level).EnumerateArray())
+            d.emplacements.Add(ReadEmplacement(r, e, level, number, $"emplacements[{ci++}]", half, d));
+        int qi = 0;
+        if (o.TryGetProperty("scripted", out _))
+            foreach (var e in r.Array(o, "scripted", level).EnumerateArray())
+            {
+                string path = $"scripted[{qi++}]";
+                if (e.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+                var q = new ScriptedData { kind = r.String(e, path + ".kind", level) };
+                if (Array.IndexOf(ScriptedKinds, q.kind) < 0)
+                    throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", ScriptedKinds)}, found '{q.kind}'");
+                if (q.kind == "tank" && IsTankLevel(number))
+                    throw new LevelFileException(r.file, level, path + ".kind", "a scripted tank may not share a level with the tank emplacement");
+                q.points = r.Points(e, path + ".points", level, half);
+                if (q.points.Count != 4) throw new LevelFileException(r.file, level, path + ".points", "must hold the four points a, b, c, d");
+                d.scripted.Add(q);
+            }
+        if (IsTankLevel(number) && !d.emplacements.Exists(x => x.kind == "tank"))
+            throw new LevelFileException(r.file, level, "emplacements", $"level {number} needs its tank");
         d.pickups = r.List(o, "pickups", level);
         var props = r.Array(o, "props", level);
         int pi = 0;
@@ -332,6 +378,49 @@ public sealed class MissionLevelFile
             for (int k = 0; k < d.routes[i].points.Count; k++) Check(d.routes[i].points[k], $"routes[{i}].points[{k}]");
         for (int i = 0; i < d.spawners.Count; i++)
             for (int k = 0; k < d.spawners[i].points.Count; k++) Check(d.spawners[i].points[k], $"spawners[{i}].points[{k}]");
+    }
+
+    static int? SceneNumber(string fileName)
+    {
+        // "Mission3.json" holds levels 11 to 15.
+        string stem = Path.GetFileNameWithoutExtension(fileName);
+        return stem.StartsWith("Mission", StringComparison.Ordinal) && int.TryParse(stem.AsSpan(7), out int n) ? n : null;
+    }
+
+    static EmplacementData ReadEmplacement(Reader r, JsonElement o, int level, int number, string path, float half, LevelData d)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        var e = new EmplacementData { kind = r.String(o, path + ".kind", level) };
+        if (Array.IndexOf(EmplacementKinds, e.kind) < 0)
+            throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", EmplacementKinds)}, found '{e.kind}'");
+        e.at = r.Pair(o, path + ".at", level);
+        if (MathF.Abs(e.at.X) > half || MathF.Abs(e.at.Y) > half)
+            throw new LevelFileException(r.file, level, path + ".at", $"must lie within {half} m of the centre on both axes");
+        e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
+        e.reload = r.OptionalNumber(o, path + ".reload", level, e.kind == "tank" ? 4f : 3f, 0.2f, 60f);
+        e.range = r.OptionalNumber(o, path + ".range", level, e.kind == "tank" ? 180f : 260f, 1f, 20000f);
+        if (e.kind == "tank")
+        {
+            if (!IsTankLevel(number)) throw new LevelFileException(r.file, level, path + ".kind", "the tank fights only in levels 5, 10, 15 and 20");
+            e.zoneAt = r.Pair(o, path + ".zoneAt", level);
+            e.zoneSize = r.Pair(o, path + ".zoneSize", level);
+            if (e.zoneSize.X <= 0f || e.zoneSize.Y <= 0f) throw new LevelFileException(r.file, level, path + ".zoneSize", "must be positive");
+            // The zone wakes the tank when the player walks in, never where the player starts or backs off to.
+            float yr = d.yaw * Mathf.Deg2Rad;
+            var back = new Vector2(-MathF.Sin(yr), -MathF.Cos(yr));
+            for (float k = 0f; k <= 12f; k += 1f)
+            {
+                var p = d.start + back * k - e.zoneAt;
+                if (MathF.Abs(p.X) <= e.zoneSize.X * 0.5f && MathF.Abs(p.Y) <= e.zoneSize.Y * 0.5f)
+                    throw new LevelFileException(r.file, level, path + ".zoneAt", "the tank's zone must hold neither the start nor the ground 12 m behind it");
+            }
+        }
+        else
+        {
+            e.radius = r.OptionalNumber(o, path + ".radius", level, 30f, 5f, 200f);
+            e.height = r.OptionalNumber(o, path + ".height", level, 22f, 5f, 200f);
+        }
+        return e;
     }
 
     static SkillData ReadSkill(Reader r, JsonElement o, int level)

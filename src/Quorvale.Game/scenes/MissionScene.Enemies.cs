@@ -100,6 +100,50 @@ public static partial class MissionScene
         }
     }
 
+    static Vector3 OnGround(Terrain terrain, Vector2 at)
+    {
+        var p = new Vector3(at.X, 0f, at.Y);
+        p.Y = terrain.SampleHeight(p);
+        return p;
+    }
+
+    /// <summary>The level's loop walkers: soldiers, sniper-only targets and tanks, under its "Enemies".</summary>
+    static void BuildScripted(MissionLevelFile file, MissionLevelFile.LevelData data, Transform root, Terrain terrain, GameManager gm)
+    {
+        var holder = root.Find("Enemies")!;
+        foreach (var q in data.scripted)
+        {
+            Vector3 a = OnGround(terrain, q.points[0]), b = OnGround(terrain, q.points[1]),
+                c = OnGround(terrain, q.points[2]), d = OnGround(terrain, q.points[3]);
+            if (q.kind == "tank") ScriptedSoldiers.TankWalker(holder, a, b, c, d, gm.Bonus_Score);
+            else ScriptedSoldiers.Walker(holder, file.area, q.kind == "sniperTarget", a, b, c, d, gm.Bonus_Score);
+        }
+    }
+
+    /// <summary>The chosen level's fighting vehicle: the tank at its post with the zone that wakes it, or the
+    /// helicopter circling the objective.</summary>
+    static void ArmVehicles(GameManager gm, MissionLevelFile.LevelData data, Transform root, Terrain terrain, Transform player)
+    {
+        foreach (var e in data.emplacements)
+        {
+            if (e.kind == "tank" && gm.Tank is { } tank)
+            {
+                tank.transform.position = OnGround(terrain, e.at);
+                tank.transform.rotation = Quat.Euler(0f, e.yaw, 0f);
+                Emplacements.ArmTank(tank, player, e.reload, e.range, startEnabled: false);
+                var zoneAt = OnGround(terrain, e.zoneAt) + new Vector3(0f, 2f, 0f);
+                Emplacements.TankZone(root.Find("Emplacements"), zoneAt, new Vector3(e.zoneSize.X, 8f, e.zoneSize.Y));
+            }
+            else if (e.kind == "helicopter" && gm.Heli is { } heli)
+            {
+                var centre = OnGround(terrain, e.at) + new Vector3(0f, e.height, 0f);
+                heli.transform.position = centre + new Vector3(0f, 0f, -e.radius);
+                heli.transform.rotation = Quat.Euler(0f, 90f, 0f);
+                Emplacements.ArmHelicopter(heli, player, centre, e.radius, e.reload, e.range);
+            }
+        }
+    }
+
     /// <summary>
     /// Runs first in a mission scene: bakes the walkable grid once the chosen level's content is enabled, and sets
     /// any soldier or waypoint that a prop displaced back onto it, so every soldier starts on the ground it walks.

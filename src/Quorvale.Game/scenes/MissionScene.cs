@@ -98,6 +98,13 @@ public static partial class MissionScene
 
         BuildCanvas(gm, file, level, rig);
 
+        if (!LaunchOptions.NoEnemies)
+        {
+            // Scripted walkers pay through the mission's bonus popup, which the canvas has just made.
+            for (int i = 0; i < roots.Length; i++) BuildScripted(file, file.levels[i], roots[i].transform, terrain, gm);
+            if (level >= 1 && level <= 20) ArmVehicles(gm, file.levels[slot], roots[slot].transform, terrain, player.transform);
+        }
+
         // The chosen level is switched on while the scene is built, so its first frame costs what later ones do;
         // the navigation grid is baked over it before anything starts.
         if (level >= 1 && level <= 20)
