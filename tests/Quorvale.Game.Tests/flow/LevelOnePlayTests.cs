@@ -102,4 +102,35 @@ public class LevelOnePlayTests
                         $"{c.name} stands {d} m behind the start");
             }
     }
+
+    [Fact]
+    public void Level_five_wakes_its_tank_with_two_kills_left_and_the_tank_fires()
+    {
+        using var f = new MissionFixture();
+        var gm = f.Start(5);
+        f.CloseBriefing();
+        f.host.RunFor(4f);
+        var tank = gm.Tank!;
+        var gun = tank.GetComponent<Quorvale.Game.Enemies.LookPlayer>()!;
+        Assert.True(tank.activeInHierarchy);
+        Assert.Same(tank, GameObject.FindWithTag(Tags.Tank));
+        Assert.False(gun.enabled, "asleep until the player walks into its zone or two kills are left");
+        GameObject.Find("FPS Player")!.GetComponent<FPSPlayer>()!.godMode = true;
+
+        var registry = NPCRegistry.Current!;
+        var weapon = GameObject.FindWithTag(Tags.Armoury)!.GetComponent<PlayerWeapons>()!.CurrentWeaponBehaviorComponent!;
+        while (CharacterDamage.deathcount > 2)
+        {
+            var next = registry.Npcs.First(a => a && a.isActiveAndEnabled);
+            var head = next.transform.FindDeep("HeadZone")!;
+            var from = head.position + next.transform.forward * 3f;
+            Assert.True(Physics.Raycast(from, Vector3.Normalize(head.position - from), out RaycastHit hit, 5f, Quorvale.Game.Scenes.WeaponsRig.BulletMask));
+            weapon.HitObject(hit, Vector3.Normalize(head.position - from));
+            f.host.Step(2);
+        }
+        f.host.Step();
+        Assert.True(gun.enabled, "two kills left wake the tank");
+        Assert.Equal(Quorvale.Game.Enemies.LookPlayer.WideRange, gun.DistanceRang);
+        Assert.True(StepUntil(f.host, () => GameObject.FindObjectsOfType<Quorvale.Game.Enemies.EnemyBullets>().Length > 0, 10f), "the tank launches");
+    }
 }
