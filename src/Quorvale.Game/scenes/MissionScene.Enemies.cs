@@ -157,6 +157,7 @@ public static partial class MissionScene
         {
             NavMesh.Bake(gameObject.sceneOf);
             if (level is null) return;
+            WarmCode();
             // A first body costs its code and meshes once: pay that now, behind the briefing, not at the first kill.
             if (!LaunchOptions.NoEnemies) Destroy(Instantiate(SoldierTemplate.DeadReplacementOf(area), new Vector3(0f, -500f, 0f), Quaternion.Identity));
             foreach (var ai in level.GetComponentsInChildren<AI>())
@@ -171,6 +172,35 @@ public static partial class MissionScene
                     var w = g.transform.GetChild(i);
                     if (NavMesh.SamplePosition(w.position, out NavMeshHit hit, 8f)) w.position = hit.position;
                 }
+        }
+    }
+
+    static bool codeWarm;
+
+    /// <summary>
+    /// The soldiers' code is compiled behind the briefing rather than in the frames where they first see, chase and
+    /// fire (each first call would cost a frame its compile).
+    /// </summary>
+    static void WarmCode()
+    {
+        if (codeWarm) return;
+        codeWarm = true;
+        Type[] kinds =
+        [
+            typeof(AI), typeof(NPCAttack), typeof(NPCRegistry), typeof(NPCSpawner), typeof(Quorvale.Game.Damage.CharacterDamage),
+            typeof(Quorvale.Game.Damage.DamageRouter), typeof(HitFlinch), typeof(NavMeshAgent), typeof(Physics),
+        ];
+        foreach (var kind in kinds) Warm(kind);
+
+        static void Warm(Type kind)
+        {
+            const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+                | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+            foreach (var m in kind.GetMethods(all))
+                if (!m.IsAbstract && !m.ContainsGenericParameters)
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); } catch (ArgumentException) { }
+            foreach (var nested in kind.GetNestedTypes(all))
+                if (!nested.ContainsGenericParameters) Warm(nested);
         }
     }
 
