@@ -49,6 +49,7 @@ public static class Program
         LaunchOptions.Dev = opts.Dev;
         LaunchOptions.Play = opts.Play;
         LaunchOptions.NoEnemies = opts.NoEnemies;
+        LaunchOptions.TakingShots = opts.ShotsDir is not null;
         LaunchOptions.Scene = opts.Scene;
         LaunchOptions.Autoplay = opts.Autoplay;
 

@@ -21,6 +21,9 @@ public static class LaunchOptions
     /// <summary>A bot plays the level through the input source (--autoplay).</summary>
     public static bool Autoplay;
 
+    /// <summary>Pictures of requested moments are being saved (--shots DIR).</summary>
+    public static bool TakingShots;
+
     /// <summary>Set when a run decides how the program should end (the bot: 0 won, 1 lost).</summary>
     public static int? ExitCode;
 

@@ -22,6 +22,7 @@ public static class QuorvaleGame
         host.RegisterScene("Mission3", MissionScene.Build);
         host.RegisterScene("Mission4", MissionScene.Build);
         host.RegisterScene("Demo", DemoScene.Build);
+        host.RegisterScene(VehicleShowcase.Name, VehicleShowcase.Build);
         host.RegisterScene("ShopPreview", ShopPreviewScene.Build);
     }
 
