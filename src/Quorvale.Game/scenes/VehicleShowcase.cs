@@ -47,8 +47,6 @@ public static class VehicleShowcase
             new Vector3(-5f, 0f, 9f), new Vector3(5f, 0f, 9f), new Vector3(5f, 0f, 19f), new Vector3(-5f, 0f, 19f), null);
         var target = ScriptedSoldiers.TankWalker(null,
             new Vector3(10f, 0f, 18f), new Vector3(20f, 0f, 18f), new Vector3(20f, 0f, 28f), new Vector3(10f, 0f, 28f), null);
-        // Only the emplacement carries the tag its switch looks for; this one is a target.
-        target.tag = Tags.Untagged;
 
         var director = new GameObject("Director").AddComponent<Director>();
         director.cameraRoot = rig.cameraRoot.transform;
