@@ -8,7 +8,7 @@ namespace Quorvale.Game.Enemies;
 
 public class EnemyBullets : GameBehaviour
 {
-    /// <summary>The projectile created last.</summary>
+    /// <summary>The projectile launched last.</summary>
     public static EnemyBullets? instance;
 
     public float speed;
