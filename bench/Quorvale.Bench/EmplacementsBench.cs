@@ -106,12 +106,13 @@ public static class EmplacementsBench
         return n;
     }
 
-    // Untimed and outside the allocation count: the shells are the scene's top-level objects carrying EnemyBullets.
+    // Untimed and outside the allocation count: the shells are the scene's active top-level objects carrying
+    // EnemyBullets (a landed one waits switched off for its next launch).
     static int InFlight()
     {
         int n = 0;
         foreach (var go in SceneManager.GetActiveScene().GetRootGameObjects())
-            if (go.GetComponent<EnemyBullets>() is not null) n++;
+            if (go.activeSelf && go.GetComponent<EnemyBullets>() is not null) n++;
         return n;
     }
 }

@@ -8,7 +8,7 @@ namespace Quorvale.Game.Enemies;
 
 public class EnemyBullets : GameBehaviour
 {
-    /// <summary>The projectile created last.</summary>
+    /// <summary>The projectile launched last.</summary>
     public static EnemyBullets? instance;
 
     public float speed;
@@ -29,10 +29,12 @@ public class EnemyBullets : GameBehaviour
 
     public static EnemyBullets? Instance => instance;
 
-    public override void Awake()
+    // Each launch, a reused shell's too: it starts from where it is placed now, unspent.
+    public override void OnEnable()
     {
-        instance = this;
+        spent = false;
         launchedFrom = transform.position;
+        if (!PrefabPool.IsWarming(gameObject)) instance = this;
     }
 
     public override void Update()
@@ -81,14 +83,14 @@ public class EnemyBullets : GameBehaviour
         if (tag != "player" && tag != "drone" && tag != "heli" && tag != Tags.Tank && tag != "abc")
         {
             Log.Write(Line(hitLines, "bullet hit  ", other.name));
-            Destroy(gameObject);
+            PrefabPool.Release(gameObject);
             spent = true;
             Burst(0.3f);
         }
         if (tag == Tags.Player)
         {
             Log.Write(Line(playerLines, "bullet hit player ", other.name));
-            Destroy(gameObject);
+            PrefabPool.Release(gameObject);
             spent = true;
             other.GetComponent<FPSPlayer>()?.ApplyDamageFrom(damage_ammount, launchedFrom);
             Burst(0.7f);
@@ -98,8 +100,8 @@ public class EnemyBullets : GameBehaviour
     void Burst(float seconds)
     {
         if (Effect is null) return;
-        var effect = Instantiate(Effect, transform.position, Quaternion.Identity);
-        Destroy(effect, seconds);
+        var effect = PrefabPool.Take(Effect, transform.position, Quaternion.Identity);
+        PrefabPool.Release(effect, seconds);
     }
 
     // The same few names come up again and again; their lines are made once.

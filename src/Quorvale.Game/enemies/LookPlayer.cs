@@ -73,7 +73,8 @@ public class LookPlayer : GameBehaviour
         var template = whattospawn[Rng.Range(0, whattospawn.Count)];
         var muzzle = spawnlocation[Rng.Range(0, spawnlocation.Count)];
         if (template is null || muzzle == null) return;
-        Instantiate(template, muzzle.position, Quaternion.Identity);
+        // A landed shell of the same kind flies again; only a pool with none free builds one.
+        PrefabPool.Take(template, muzzle.position, Quaternion.Identity);
         // Looked up again if missing: the source may have been added after the emplacement.
         if (BulletSound is not null) (voice ??= GetComponent<AudioSource>())?.PlayOneShot(BulletSound);
         muzzle.GetComponent<MuzzleBlast>()?.Fire();

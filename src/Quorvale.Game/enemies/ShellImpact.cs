@@ -15,26 +15,35 @@ public class ShellImpact : GameBehaviour
 
     static readonly Material SparkMaterial = new(new Color(1f, 0.8f, 0.4f)) { unlit = true, emission = 1f, blend = BlendMode.Additive };
 
+    /// <summary>The burst's fireball and its sound: they outlast the burst, so they are copies of their own.</summary>
+    static readonly Prefab Glow = new("Fireball", () =>
+    {
+        var go = Fireball.Spawn(Vector3.Zero, 1f);
+        go.GetComponent<Fireball>()!.reusable = true;
+        return go;
+    });
+    static readonly Prefab Bang = new("Burst Sound", () =>
+    {
+        var go = new GameObject("Burst Sound");
+        go.AddComponent<AudioSource>().playOnAwake = false;
+        return go;
+    });
+
     Transform[] spark = Array.Empty<Transform>();
     MeshRenderer[] sparkLook = Array.Empty<MeshRenderer>();
     Vector3[] velocity = Array.Empty<Vector3>();
     Light? flash;
     float age;
 
-    // At creation, not at Start: the burst belongs to the frame the shell landed in.
+    // The parts are made once; every showing of the burst (OnEnable) reuses them.
     public override void Awake()
     {
-        Vector3 at = transform.position;
-        Fireball.Spawn(at, size);
-        if (sound is not null) PlayAudioAtPos.instance?.PlayClipAt(sound, at, 1f, 1f, Rng.Range(0.9f, 1.1f));
-
         var light = new GameObject("Impact Light");
         light.transform.SetParent(transform, false);
         flash = light.AddComponent<Light>();
         flash.type = LightType.Point;
         flash.color = new Color(1f, 0.6f, 0.25f);
         flash.range = 10f * size;
-        flash.intensity = 5f;
 
         int n = Math.Max(0, sparks);
         spark = new Transform[n];
@@ -50,6 +59,43 @@ public class ShellImpact : GameBehaviour
             r.material = SparkMaterial;
             spark[i] = s.transform;
             sparkLook[i] = r;
+        }
+
+        // One fireball and one sound ready for each burst, so that a landing builds nothing.
+        Grow(Glow);
+        Grow(Bang);
+    }
+
+    static void Grow(Prefab part)
+    {
+        var pool = PrefabPool.Of(part);
+        pool.Warm(pool.Count + 1);
+    }
+
+    // Each showing, the frame the shell landed in: from the first glow, wherever the burst stands now.
+    public override void OnEnable()
+    {
+        if (PrefabPool.IsWarming(gameObject)) return;
+        age = 0f;
+        Vector3 at = transform.position;
+        PrefabPool.Take(Glow, at, Quaternion.Identity).GetComponent<Fireball>()!.Ignite(size);
+        if (sound is not null && PlayAudioAtPos.instance is not null)
+        {
+            var bang = PrefabPool.Take(Bang, at, Quaternion.Identity);
+            PlayAudioAtPos.Play(bang.GetComponent<AudioSource>()!, sound, 1f, 1f, Rng.Range(0.9f, 1.1f));
+            PrefabPool.Release(bang, sound.length);
+        }
+
+        if (flash is not null)
+        {
+            flash.intensity = 5f;
+            flash.enabled = true;
+        }
+        for (int i = 0; i < spark.Length; i++)
+        {
+            spark[i].localPosition = Vector3.Zero;
+            sparkLook[i].colorOverride = null;
+            sparkLook[i].enabled = true;
             var dir = Rng.onUnitSphere;
             dir.Y = MathF.Abs(dir.Y) + 0.2f;
             velocity[i] = dir * (sparkSpeed * Rng.Range(0.5f, 1.2f));

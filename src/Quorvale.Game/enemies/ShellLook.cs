@@ -45,7 +45,28 @@ public class ShellLook : GameBehaviour
             pr.enabled = false;
             trail[i] = pr;
         }
-        for (int i = 0; i < history.Length; i++) history[i] = transform.position;
+    }
+
+    // Each launch starts a new trail at the muzzle: nothing of where a reused round last flew shows.
+    public override void OnEnable()
+    {
+        Vector3 at = transform.position;
+        for (int i = 0; i < history.Length; i++) history[i] = at;
+        head = 0;
+        recorded = 0;
+        for (int i = 0; i < trail.Length; i++)
+        {
+            trail[i].enabled = false;
+            trail[i].transform.position = at;
+            trail[i].gameObject.SetActive(true);
+        }
+    }
+
+    // The trail goes with the round it follows.
+    public override void OnDisable()
+    {
+        for (int i = 0; i < trail.Length; i++)
+            if (trail[i] != null) trail[i].gameObject.SetActive(false);
     }
 
     public override void OnDestroy()

@@ -82,6 +82,8 @@ public static class Explosion
 public class Fireball : GameBehaviour
 {
     public float size = 2f, life = 0.55f;
+    /// <summary>Switched off rather than removed once burnt out, for an owner that lights it again (<see cref="Ignite"/>).</summary>
+    public bool reusable;
     float age;
     MeshRenderer? look;
 
@@ -96,10 +98,18 @@ public class Fireball : GameBehaviour
         r.mesh = Mesh.Sphere;
         r.material = FireMaterial;
         var f = go.AddComponent<Fireball>();
-        f.size = size;
         f.look = r;
-        go.transform.localScale = Vector3.One * (size * 0.3f);
+        f.Ignite(size);
         return go;
+    }
+
+    /// <summary>Starts the fireball at <paramref name="size"/> from its first glow.</summary>
+    public void Ignite(float size)
+    {
+        this.size = size;
+        age = 0f;
+        if (look is not null) look.colorOverride = null;
+        transform.localScale = Vector3.One * (size * 0.3f);
     }
 
     public override void Update()
@@ -109,6 +119,8 @@ public class Fireball : GameBehaviour
         float s = size * (0.3f + 1.7f * MathF.Sqrt(k));
         transform.localScale = new Vector3(s, s, s);
         if (look is not null) look.colorOverride = Color.Lerp(new Color(1f, 0.8f, 0.3f), new Color(0.25f, 0.22f, 0.2f, 0.2f), k);
-        if (age >= life) Destroy(gameObject);
+        if (age < life) return;
+        if (reusable) gameObject.SetActive(false);
+        else Destroy(gameObject);
     }
 }

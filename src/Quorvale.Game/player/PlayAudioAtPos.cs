@@ -26,13 +26,20 @@ public class PlayAudioAtPos : GameBehaviour
         temp.transform.position = pos;
         var source = temp.AddComponent<AudioSource>();
         source.playOnAwake = false;
+        Play(source, clip, vol, blend, pitch);
+        Destroy(temp, clip.length);
+        return source;
+    }
+
+    /// <summary>Sets <paramref name="source"/> up as a sound played where it stands, and starts it; for callers that
+    /// keep their own sources rather than a new object per sound.</summary>
+    public static void Play(AudioSource source, AudioClip clip, float vol, float blend = 1f, float pitch = 1f)
+    {
         source.clip = clip;
         source.spatialBlend = blend;
         source.volume = vol;
         source.pitch = pitch;
         source.maxDistance = 2000f;
         source.Play();
-        Destroy(temp, clip.length);
-        return source;
     }
 }

@@ -27,6 +27,10 @@ public static class Emplacements
     public static readonly Prefab Rocket = new("Rocket", () => Shell("Rocket", RocketSpeed, RocketDamage, RocketBurst,
         new Color(1f, 0.55f, 0.2f), new Color(0.7f, 0.68f, 0.64f, 0.6f), 0.26f, puffs: 10));
 
+    /// <summary>Shells of a kind made ready when a gun is armed, and bursts (two a landing) with them: a gun's
+    /// first launches and landings reuse these rather than build in play.</summary>
+    public const int WarmShells = 4, WarmBursts = 4;
+
     /// <summary>
     /// Gives the tank (a <see cref="VehicleModels.Tank"/>, tagged "tank") its gun: a <see cref="LookPlayer"/> on the tank's
     /// own object aiming at <paramref name="target"/>, launching <see cref="TankShell"/> from the barrel's end every
@@ -75,6 +79,7 @@ public static class Emplacements
         gunner.DistanceRang = range;
         gunner.BulletSound = SoundBank.Shared.TankCannon;
         gunner.whattospawn.Add(TankShell);
+        Warm(TankShell, ShellBurst);
         if (spawn is not null) gunner.spawnlocation.Add(spawn);
         voice.volume = 1f;
 
@@ -115,6 +120,7 @@ public static class Emplacements
         gunner.DistanceRang = range;
         gunner.BulletSound = ShellSounds.RocketLaunch;
         gunner.whattospawn.Add(Rocket);
+        Warm(Rocket, RocketBurst);
         for (int side = -1; side <= 1; side += 2)
         {
             var spawn = VehicleModels.Pivot(root, "Rocket Spawn", new Vector3(side * 2.1f, -0.35f, 0.95f)).transform;
@@ -140,6 +146,12 @@ public static class Emplacements
         box.isTrigger = true;
         zone.AddComponent<activetank>();
         return zone;
+    }
+
+    static void Warm(Prefab shell, Prefab burst)
+    {
+        PrefabPool.Of(shell).Warm(WarmShells);
+        PrefabPool.Of(burst).Warm(WarmBursts);
     }
 
     static AudioSource Voice(GameObject go, float reach)

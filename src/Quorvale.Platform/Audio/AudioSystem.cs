@@ -11,6 +11,7 @@ namespace Quorvale.Platform;
 public sealed class AudioSystem : EngineSystem
 {
     public const float SpeedOfSound = 343f;
+    const int InitialVoices = 256;
 
     internal bool paused;
     internal float masterVolume = 1f;
@@ -18,15 +19,16 @@ public sealed class AudioSystem : EngineSystem
     bool reported;
     readonly List<AudioSource> sources = new(64);
     readonly List<AudioListener> listeners = new(2);
-    readonly List<Voice> live = new(64);
-    readonly Stack<Voice> pool = new(64);
+    readonly List<Voice> live = new(InitialVoices);
+    readonly Stack<Voice> pool = new(InitialVoices);
 
     public override int Order => 100;
 
     public AudioSystem()
     {
-        // Voices made up front: a burst of shots takes them from the pool rather than making new ones mid-play.
-        for (int i = 0; i < 32; i++) pool.Push(new Voice());
+        // Voices made up front: a burst of shots takes them from the pool rather than making new ones mid-play. A
+        // firefight with guns, soldiers, shells in flight and their bursts can have well over a hundred at once.
+        for (int i = 0; i < InitialVoices; i++) pool.Push(new Voice());
     }
 
     /// <summary>Voices sounding or waiting to start.</summary>

@@ -9,7 +9,8 @@ public sealed class LogBuffer : IReadOnlyList<string>
     public const int DefaultCapacity = 100_000;
 
     readonly int capacity;
-    // Grows by doubling up to the capacity (most hosts log a handful of lines), then wraps.
+    // Starts small (most hosts log a handful of lines); past that it takes the whole ring at once, so that a host in
+    // play never regrows it, and then wraps.
     string[] lines;
     int head;
     int count;
@@ -42,7 +43,7 @@ public sealed class LogBuffer : IReadOnlyList<string>
         if (count == lines.Length && count < capacity)
         {
             // Not yet wrapped while growing, so the lines sit in order from 0.
-            Array.Resize(ref lines, Math.Min(capacity, lines.Length * 2));
+            Array.Resize(ref lines, capacity);
         }
         if (count < lines.Length)
         {

@@ -92,14 +92,15 @@ sealed class EmplacementFixture : IDisposable
         return go;
     }
 
-    /// <summary>Live top-level objects called <paramref name="name"/> (shells and bursts stand on their own).</summary>
+    /// <summary>Live top-level objects called <paramref name="name"/> (shells and bursts stand on their own; a landed one
+    /// waits switched off in its pool).</summary>
     public static int Count(string name) => Roots(name).Count;
 
     public static List<GameObject> Roots(string name)
     {
         var found = new List<GameObject>();
         foreach (var go in SceneManager.GetActiveScene().GetRootGameObjects())
-            if (go.name == name && !go.IsDestroyed) found.Add(go);
+            if (go.name == name && !go.IsDestroyed && go.activeSelf) found.Add(go);
         return found;
     }
 

@@ -21,6 +21,18 @@ public class LogBufferTests
     }
 
     [Fact]
+    public void Past_its_first_lines_the_log_never_grows_again()
+    {
+        var log = new LogBuffer(10_000);
+        string line = "line";
+        for (int i = 0; i < 100; i++) log.Add(line);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20_000; i++) log.Add(line);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10_000, log.Count);
+    }
+
+    [Fact]
     public void The_host_keeps_the_last_hundred_thousand_lines()
     {
         using var host = new GameHost();
