@@ -308,7 +308,7 @@ public sealed class AutoPilot : GameBehaviour
         to = Vector3.Normalize(to);
         Vector3 fwd = camT.forward;
         float yawErr = DeltaAngle(YawOf(fwd), YawOf(to));
-        float pitchErr = PitchOf(to) - holdUnder - PitchOf(fwd);
+        float pitchErr = PitchOf(to) - PitchOf(fwd);
         float dt = Time.unscaledDeltaTime;
         if (Time.timeScale <= 0f || dt <= 0f) return;
         float share = 1f - MathF.Exp(-aimRate * (precise ? 1.4f : 1f) * dt);
@@ -327,11 +327,9 @@ public sealed class AutoPilot : GameBehaviour
         input!.MoveMouse(px, py);
     }
 
-    float holdUnder;
-
-    /// <summary>Where the next shot will go: the view's centre lifted by the kick.</summary>
+    /// <summary>Where the next shot will go: the view's centre (the kick moves the view only after the shot).</summary>
     Vector3 ShotDirection() =>
-        Vector3.Normalize(camT!.forward + camT.up * MathF.Tan(holdUnder * Mathf.Deg2Rad));
+        camT!.forward;
 
     float AimError(Vector3 point)
     {
@@ -490,7 +488,6 @@ public sealed class AutoPilot : GameBehaviour
 
     void Idle()
     {
-        holdUnder = 0f;
         Walk(Vector3.Zero, false, Time.time);
         Fire(false);
         SetZoom(false, Time.time);
@@ -566,7 +563,6 @@ public sealed class AutoPilot : GameBehaviour
         Walk(Vector3.Zero, false, now);
         Fire(false);
         HoldBreath(false);
-        holdUnder = 0f;
         SetZoom(true, now);
         AimAt(body.position, false);
         float t = now - watchStart;
