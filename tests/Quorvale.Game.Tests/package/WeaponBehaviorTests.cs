@@ -223,6 +223,28 @@ public class WeaponBehaviorTests
     }
 
     [Fact]
+    public void A_rifle_shot_lands_on_the_crosshair_and_its_kick_moves_the_view_after()
+    {
+        using var f = Range(10, () =>
+        {
+            var wall = Target("Wall", new Vector3(0, 1.7f, 30), Layers.Default);
+            wall.transform.localScale = new Vector3(20, 20, 1);
+        });
+        var w = f.Current;
+        w.shotSpread = 0f;
+        f.host.RunFor(0.6f);
+        var cam = w.mainCamTransform!;
+        Vector3 eye = cam.position, aim = cam.forward;
+        w.FireOneShot();
+        var fx = w.WeaponEffectsComponent!;
+        Assert.Equal(1, fx.MarkCount);
+        // Where the crosshair pointed when the trigger went, 30 m out: the kick must not lift the round.
+        var expected = eye + aim * ((29.5f - eye.Z) / aim.Z);
+        Assert.InRange(Vector3.Distance(fx.Marks[0].position, expected), 0f, 0.05f);
+        Assert.True(Vector3.Dot(cam.forward, aim) < 0.99999f, "the kick moved the view for the next shot");
+    }
+
+    [Fact]
     public void Flesh_hits_of_one_shot_make_one_impact_and_no_marks()
     {
         using var f = Range(3, () =>
