@@ -178,4 +178,64 @@ public class PlayerWeaponsTests
         f.AfterSwitch();
         Assert.Equal(3, f.PW.currentWeapon);
     }
+
+    [Theory]
+    [InlineData(new[] { 1, 9 }, 9, KeyCode.Alpha1, 1)]    // the starting pair
+    [InlineData(new[] { 1, 9 }, 1, KeyCode.Alpha2, 9)]
+    [InlineData(new[] { 4, 13 }, 13, KeyCode.Alpha1, 4)]  // bought weapons sit in later slots
+    [InlineData(new[] { 4, 13 }, 4, KeyCode.Alpha2, 13)]
+    [InlineData(new[] { 4, 13 }, 4, KeyCode.Alpha9, 4)]   // slot 9 is not carried: the key does nothing
+    [InlineData(new[] { 1, 2, 9 }, 9, KeyCode.Alpha1, 1)]
+    [InlineData(new[] { 1, 2 }, 1, KeyCode.Alpha2, 2)]    // no sniper rifle: key 2 keeps its own slot
+    public void Keys_1_and_2_take_the_carried_sub_machine_gun_and_sniper_rifle(int[] carried, int first, KeyCode key, int expected)
+    {
+        using var f = new WeaponsFixture(carried: carried, first: first);
+        f.Settle();
+        f.Tap(key);
+        f.AfterSwitch();
+        Assert.Equal(expected, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void H_holsters_and_H_again_draws_the_same_weapon()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        f.Settle();
+        f.Tap(KeyCode.Alpha2);
+        f.AfterSwitch();
+        f.Tap(KeyCode.H);
+        f.AfterSwitch();
+        Assert.Equal(0, f.PW.currentWeapon);
+        f.Tap(KeyCode.H);
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_an_aimed_sniper_rifle_and_switches_otherwise()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 9);
+        f.Settle();
+        var zoom = f.Slot(9).zoomVal!;
+        f.input.Press(KeyCode.Mouse1);
+        f.host.RunFor(0.5f);
+        Assert.True(f.Sights.aiming);
+        f.input.Scroll(1);
+        f.host.Step();
+        f.input.Scroll(1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+        Assert.Equal(WeaponHud.ZoomStep(WeaponHud.ZoomStep(0f, 1), 1), zoom.value);
+        f.input.Scroll(-1);
+        f.host.Step();
+        Assert.Equal(WeaponHud.ZoomStep(0f, 1), zoom.value);
+
+        f.input.Release(KeyCode.Mouse1);
+        f.host.RunFor(0.5f);
+        f.input.Scroll(1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(1, f.PW.currentWeapon);
+    }
 }
