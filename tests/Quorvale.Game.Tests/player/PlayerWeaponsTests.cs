@@ -1,4 +1,5 @@
 // Weapon slots: the search order and its wrap, the first seconds of a level, empty hands, drops and the death drop.
+using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Player;
 
@@ -237,5 +238,33 @@ public class PlayerWeaponsTests
         f.host.Step();
         f.AfterSwitch();
         Assert.Equal(1, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void A_click_on_the_switch_box_with_a_free_cursor_switches_without_a_shot_and_a_locked_click_fires()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        f.Settle();
+        var es = EventSystem.current!;
+        var items = es.Layout(new Vector2(1280, 720)).Items;
+        Vector2 at = default;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].component.gameObject.name == "Change Weapon") at = items[i].rect.center;
+        Assert.NotEqual(default, at);
+        int rounds = f.Slot(1).bulletsLeft;
+
+        Input.cursorLocked = false;
+        f.input.SetMousePosition(at.X, at.Y);
+        f.Tap(KeyCode.Mouse0);
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+        Assert.Equal(rounds, f.Slot(1).bulletsLeft);
+
+        f.Tap(KeyCode.Alpha1);
+        f.AfterSwitch();
+        Input.cursorLocked = true;
+        f.Hold(KeyCode.Mouse0, 0.2f);
+        Assert.Equal(1, f.PW.currentWeapon);
+        Assert.True(f.Slot(1).bulletsLeft < rounds);
     }
 }
