@@ -15,6 +15,12 @@ public class PlayerWeapons : GameBehaviour
     /// <summary>How long a switch blocks further input, and a sprint pose change.</summary>
     public const float SwitchDuration = 0.87f, SprintSwitchDuration = 0.44f;
 
+    /// <summary>The rig's slots: empty hands, the sub-machine guns from 1, the sniper rifles from 9.</summary>
+    public const int FirstSmgSlot = 1, FirstSniperSlot = 9;
+
+    /// <summary>The slot the holster key put away, drawn again by the next press; -1 when nothing is holstered.</summary>
+    public int holsteredSlot = -1;
+
     public InputControl? InputComponent;
     public FPSRigidBodyWalker? FPSWalkerComponent;
     public FPSPlayer? FPSPlayerComponent;
@@ -53,6 +59,9 @@ public class PlayerWeapons : GameBehaviour
     WeaponBehavior? Slot(int i) => i >= 0 && i < weaponOrder.Count ? weaponOrder[i].GetComponent<WeaponBehavior>() : null;
     bool Carried(int i) => Slot(i) is { haveWeapon: true };
     bool LevelSettled => Time.timeSinceLevelLoad > 2f;
+
+    /// <summary>While a sniper rifle is aimed the wheel turns its zoom instead of changing weapons.</summary>
+    public bool WheelZooms => currentWeapon >= FirstSniperSlot && IronsightsComponent is { aiming: true };
 
     // The level's weapon set-up waits for Start, after the mission controller has set the carried flags.
     public override void Start()
@@ -122,12 +131,14 @@ public class PlayerWeapons : GameBehaviour
                 DropWeapon(currentWeapon);
             }
 
-            if (input.mouseWheel < 0f || input.selectPrevPress || input.xboxDpadLeftPress)
+            // A notch the scope takes is no switch; the pad's own buttons still switch.
+            bool wheelSwitches = input.mouseWheel == 0f || !WheelZooms;
+            if ((wheelSwitches && (input.mouseWheel < 0f || input.selectPrevPress)) || input.xboxDpadLeftPress)
             {
                 int found = PreviousSlot();
                 if (found >= 0) StartCoroutine(SelectWeapon(found));
             }
-            else if (input.mouseWheel > 0f || input.selectNextPress || input.xboxDpadRightPress || (dropWeapon && totalWeapons != 0))
+            else if ((wheelSwitches && (input.mouseWheel > 0f || input.selectNextPress)) || input.xboxDpadRightPress || (dropWeapon && totalWeapons != 0))
             {
                 if (currentWeapon < n - 1 && CurrentWeaponBehaviorComponent?.zoomVal is { } slider) slider.value = 0f;
                 int found = NextSlot();
@@ -193,9 +204,12 @@ public class PlayerWeapons : GameBehaviour
         return -1;
     }
 
-    static int DirectChoice(InputControl input, int n)
+    int DirectChoice(InputControl input, int n)
     {
-        if (input.holsterPress) return 0;
+        if (input.holsterPress) return HolsterChoice();
+        // Key 1 means the carried sub-machine gun and key 2 the carried sniper rifle, wherever they sit.
+        if (input.selectWeap1Press && CarriedIn(FirstSmgSlot, Math.Min(FirstSniperSlot, n) - 1) is var smg and >= 0) return smg;
+        if (input.selectWeap2Press && CarriedIn(FirstSniperSlot, n - 1) is var sniper and >= 0) return sniper;
         if (input.selectWeap1Press && 1 <= n - 1) return 1;
         if (input.selectWeap2Press && 2 <= n - 1) return 2;
         if (input.selectWeap3Press && 3 <= n - 1) return 3;
@@ -205,6 +219,28 @@ public class PlayerWeapons : GameBehaviour
         if (input.selectWeap7Press && 7 <= n - 1) return 7;
         if (input.selectWeap8Press && 8 <= n - 1) return 8;
         if (input.selectWeap9Press && 9 <= n - 1) return 9;
+        return -1;
+    }
+
+    // H puts the weapon away and H again draws the same one back, if it is still carried.
+    int HolsterChoice()
+    {
+        if (currentWeapon != 0)
+        {
+            holsteredSlot = currentWeapon;
+            return 0;
+        }
+        int back = holsteredSlot;
+        holsteredSlot = -1;
+        return back > 0 && Carried(back) ? back : 0;
+    }
+
+    /// <summary>The slot in hand if it lies in [from, to] and is carried, else the lowest carried one there; -1 when none.</summary>
+    int CarriedIn(int from, int to)
+    {
+        if (currentWeapon >= from && currentWeapon <= to && Carried(currentWeapon)) return currentWeapon;
+        for (int i = from; i <= to; i++)
+            if (Carried(i)) return i;
         return -1;
     }
 

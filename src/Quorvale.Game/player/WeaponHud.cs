@@ -85,6 +85,9 @@ public class WeaponHud : GameBehaviour
                 zs.value = ZoomStep(zs.value, +1);
             if (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.LeftBracket))
                 zs.value = ZoomStep(zs.value, -1);
+            // Through the scope the wheel zooms, a step a notch.
+            float wheel = Input.mouseScrollDelta.Y;
+            if (wheel != 0f && pw.WheelZooms) zs.value = ZoomStep(zs.value, wheel > 0f ? +1 : -1);
         }
 
         SetActive(zoomPanel, sniper && !w.unarmed);

@@ -20,7 +20,7 @@ public sealed class EventSystem : EngineSystem
     public Button? hoveredButton => hovered;
     public Button? focusedButton => focused;
     public Slider? draggedSlider => dragging;
-    /// <summary>The focus ring is drawn only when Tab moved the focus, as desktop toolkits do.</summary>
+    /// <summary>The focus ring is drawn only when the keyboard or pad moved the focus, as desktop toolkits do.</summary>
     public bool showFocus => focusFromKeyboard && focused is not null;
     /// <summary>The topmost element under the cursor that takes pointer hits (null over the 3D view).</summary>
     public GameObject? pointerTarget { get; private set; }
@@ -128,16 +128,27 @@ public sealed class EventSystem : EngineSystem
             MoveFocus(back ? -1 : 1);
         }
 
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
+        // Arrows and the d-pad walk the buttons of a menu; in play the arrows walk the player instead.
+        if (!input.cursorLocked)
         {
-            var target = focused is not null && focused.interactable ? focused : TopmostDefault();
-            if (target is not null)
+            int step = 0;
+            if (input.GetKeyDown(KeyCode.DownArrow) || input.GetKeyDown(KeyCode.RightArrow)) step = 1;
+            else if (input.GetKeyDown(KeyCode.UpArrow) || input.GetKeyDown(KeyCode.LeftArrow)) step = -1;
+            else if (input.GetPadButtonDown(GamepadButton.DpadDown) || input.GetPadButtonDown(GamepadButton.DpadRight)) step = 1;
+            else if (input.GetPadButtonDown(GamepadButton.DpadUp) || input.GetPadButtonDown(GamepadButton.DpadLeft)) step = -1;
+            if (step != 0 && buttons.Count > 0)
             {
-                input.Consume(KeyCode.Return);
-                input.Consume(KeyCode.KeypadEnter);
-                target.Click();
+                input.Consume(KeyCode.DownArrow);
+                input.Consume(KeyCode.RightArrow);
+                input.Consume(KeyCode.UpArrow);
+                input.Consume(KeyCode.LeftArrow);
+                MoveFocus(step);
             }
+            if (input.GetPadButtonDown(GamepadButton.South)) PressFocusedOrDefault(input);
+            if (input.GetPadButtonDown(GamepadButton.East)) PressShortcut(KeyCode.Escape);
         }
+
+        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) PressFocusedOrDefault(input);
 
         // Shortcuts (Escape on a Back or Resume button): the topmost visible button with the key takes it.
         for (int i = buttons.Count - 1; i >= 0; i--)
@@ -147,6 +158,27 @@ public sealed class EventSystem : EngineSystem
             input.Consume(b.shortcut);
             b.Click();
         }
+    }
+
+    void PressFocusedOrDefault(InputState input)
+    {
+        var target = focused is not null && focused.interactable ? focused : TopmostDefault();
+        if (target is null) return;
+        input.Consume(KeyCode.Return);
+        input.Consume(KeyCode.KeypadEnter);
+        target.Click();
+    }
+
+    // The pad's back button does what Escape does on the topmost button that answers it.
+    void PressShortcut(KeyCode key)
+    {
+        var buttons = layout.Buttons;
+        for (int i = buttons.Count - 1; i >= 0; i--)
+            if (buttons[i].shortcut == key && buttons[i].interactable)
+            {
+                buttons[i].Click();
+                return;
+            }
     }
 
     Button? TopmostDefault()

@@ -1,4 +1,5 @@
 // Weapon slots: the search order and its wrap, the first seconds of a level, empty hands, drops and the death drop.
+using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Player;
 
@@ -177,5 +178,93 @@ public class PlayerWeaponsTests
         f.PW.Change();
         f.AfterSwitch();
         Assert.Equal(3, f.PW.currentWeapon);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 9 }, 9, KeyCode.Alpha1, 1)]    // the starting pair
+    [InlineData(new[] { 1, 9 }, 1, KeyCode.Alpha2, 9)]
+    [InlineData(new[] { 4, 13 }, 13, KeyCode.Alpha1, 4)]  // bought weapons sit in later slots
+    [InlineData(new[] { 4, 13 }, 4, KeyCode.Alpha2, 13)]
+    [InlineData(new[] { 4, 13 }, 4, KeyCode.Alpha9, 4)]   // slot 9 is not carried: the key does nothing
+    [InlineData(new[] { 1, 2, 9 }, 9, KeyCode.Alpha1, 1)]
+    [InlineData(new[] { 1, 2 }, 1, KeyCode.Alpha2, 2)]    // no sniper rifle: key 2 keeps its own slot
+    public void Keys_1_and_2_take_the_carried_sub_machine_gun_and_sniper_rifle(int[] carried, int first, KeyCode key, int expected)
+    {
+        using var f = new WeaponsFixture(carried: carried, first: first);
+        f.Settle();
+        f.Tap(key);
+        f.AfterSwitch();
+        Assert.Equal(expected, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void H_holsters_and_H_again_draws_the_same_weapon()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        f.Settle();
+        f.Tap(KeyCode.Alpha2);
+        f.AfterSwitch();
+        f.Tap(KeyCode.H);
+        f.AfterSwitch();
+        Assert.Equal(0, f.PW.currentWeapon);
+        f.Tap(KeyCode.H);
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_an_aimed_sniper_rifle_and_switches_otherwise()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 9);
+        f.Settle();
+        var zoom = f.Slot(9).zoomVal!;
+        f.input.Press(KeyCode.Mouse1);
+        f.host.RunFor(0.5f);
+        Assert.True(f.Sights.aiming);
+        f.input.Scroll(1);
+        f.host.Step();
+        f.input.Scroll(1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+        Assert.Equal(WeaponHud.ZoomStep(WeaponHud.ZoomStep(0f, 1), 1), zoom.value);
+        f.input.Scroll(-1);
+        f.host.Step();
+        Assert.Equal(WeaponHud.ZoomStep(0f, 1), zoom.value);
+
+        f.input.Release(KeyCode.Mouse1);
+        f.host.RunFor(0.5f);
+        f.input.Scroll(1);
+        f.host.Step();
+        f.AfterSwitch();
+        Assert.Equal(1, f.PW.currentWeapon);
+    }
+
+    [Fact]
+    public void A_click_on_the_switch_box_with_a_free_cursor_switches_without_a_shot_and_a_locked_click_fires()
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        f.Settle();
+        var es = EventSystem.current!;
+        var items = es.Layout(new Vector2(1280, 720)).Items;
+        Vector2 at = default;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].component.gameObject.name == "Change Weapon") at = items[i].rect.center;
+        Assert.NotEqual(default, at);
+        int rounds = f.Slot(1).bulletsLeft;
+
+        Input.cursorLocked = false;
+        f.input.SetMousePosition(at.X, at.Y);
+        f.Tap(KeyCode.Mouse0);
+        f.AfterSwitch();
+        Assert.Equal(9, f.PW.currentWeapon);
+        Assert.Equal(rounds, f.Slot(1).bulletsLeft);
+
+        f.Tap(KeyCode.Alpha1);
+        f.AfterSwitch();
+        Input.cursorLocked = true;
+        f.Hold(KeyCode.Mouse0, 0.2f);
+        Assert.Equal(1, f.PW.currentWeapon);
+        Assert.True(f.Slot(1).bulletsLeft < rounds);
     }
 }

@@ -242,4 +242,46 @@ public sealed class EventSystemTests : IDisposable
         Click(640, 360);
         Assert.Single(menu.calls);
     }
+
+    [Fact]
+    public void Arrows_and_the_pad_walk_a_menu_with_visible_focus_but_not_in_play()
+    {
+        var back = MakeButton(canvas, "Back", new Vector2(100, 100), new Vector2(200, 60)).OnClick(menu, nameof(Menu.Pick), "back");
+        back.shortcut = KeyCode.Escape;
+        MakeButton(canvas, "Play", new Vector2(100, 200), new Vector2(200, 60)).OnClick(menu, nameof(Menu.Pick), "play");
+        MakeButton(canvas, "Shop", new Vector2(100, 300), new Vector2(200, 60)).OnClick(menu, nameof(Menu.Pick), "shop");
+        var es = EventSystem.current!;
+
+        input.Tap(KeyCode.DownArrow);                    // Back
+        host.Step();
+        input.Tap(KeyCode.DownArrow);                    // Play
+        host.Step();
+        Assert.True(es.showFocus);
+        Assert.Equal("Play", es.focusedButton!.name);
+        input.Tap(KeyCode.Return);
+        host.Step();
+
+        input.SetPadButton(GamepadButton.DpadDown, true); // Shop, then A presses it
+        host.Step();
+        input.SetPadButton(GamepadButton.DpadDown, false);
+        input.SetPadButton(GamepadButton.South, true);
+        host.Step();
+        input.SetPadButton(GamepadButton.South, false);
+        input.SetPadButton(GamepadButton.DpadUp, true);  // up wraps back to Play
+        host.Step();
+        input.SetPadButton(GamepadButton.DpadUp, false);
+        Assert.Equal("Play", es.focusedButton!.name);
+        input.SetPadButton(GamepadButton.East, true);    // B goes back
+        host.Step();
+        input.SetPadButton(GamepadButton.East, false);
+        host.Step();
+        Assert.Equal(["play", "shop", "back"], menu.calls);
+
+        Input.cursorLocked = true;                       // in play the arrows walk
+        input.Press(KeyCode.DownArrow);
+        host.Step();
+        Assert.Equal("Play", es.focusedButton!.name);
+        Assert.Equal(-1f, Input.GetAxisRaw("Vertical"));
+        input.Release(KeyCode.DownArrow);
+    }
 }
