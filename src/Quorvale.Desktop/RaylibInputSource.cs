@@ -90,6 +90,8 @@ public sealed class RaylibInputSource : IInputSource
     public bool IsGamepadButtonDown(GamepadButton button) =>
         padAvailable && button < GamepadButton.Count && Raylib.IsGamepadButtonDown(Pad, padButtons[(int)button]);
 
+    public bool HasFocus => Raylib.IsWindowFocused();
+
     public bool CursorLocked
     {
         get => locked;

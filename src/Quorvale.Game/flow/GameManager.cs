@@ -43,6 +43,7 @@ public class GameManager : GameBehaviour
     public Outcome ending { get; private set; }
 
     int shownMedic = int.MinValue;
+    bool hadFocus = true;
 
     public override void Awake() => instance = this;
 
@@ -103,6 +104,11 @@ public class GameManager : GameBehaviour
 
     public override void Update()
     {
+        // Leaving the window mid-fight stops the fight; the briefing and the panels wait on their own.
+        bool focused = Application.isFocused;
+        if (hadFocus && !focused && IsPlaying && ending == Outcome.None) Pause();
+        hadFocus = focused;
+
         if (Bonus_Score is not null && Bonus_Score.activeInHierarchy && !IsInvoking(nameof(BonusScore)))
             Invoke(nameof(BonusScore), 1f);
 

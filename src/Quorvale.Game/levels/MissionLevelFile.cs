@@ -14,6 +14,7 @@ public sealed class MissionLevelFile
     public string scene = "";
     public string area = "";
     public AreaLook look = new();
+    public AreaBounds bounds = new();
     public List<PropGroup> props = new();
     public List<LevelData> levels = new();
 
@@ -39,6 +40,20 @@ public sealed class MissionLevelFile
         public float fogDensity = 0.01f;
         public float sunPitch = 50f, sunYaw = -30f, sunIntensity = 1f;
     }
+
+    /// <summary>
+    /// The mission area on the ground (x, z): outside it the player is told to turn back; an invisible wall stands
+    /// <see cref="fence"/> metres beyond each edge, so the warning band between them is all the player can reach.
+    /// </summary>
+    public sealed class AreaBounds
+    {
+        public Vector2 min = new(-150f, -150f), max = new(150f, 150f);
+        public float fence = DefaultFence;
+
+        public bool Contains(float x, float z) => x >= min.X && x <= max.X && z >= min.Y && z <= max.Y;
+    }
+
+    public const float DefaultFence = 8f;
 
     /// <summary>Either a scatter of <see cref="count"/> props between two distances from the centre, or one prop at a point.</summary>
     public sealed class PropGroup
@@ -207,6 +222,7 @@ public sealed class MissionLevelFile
             f.scene = r.String(root, "scene", 0);
             f.area = r.String(root, "area", 0);
             f.look = ReadLook(r, r.Object(root, "look", 0));
+            f.bounds = ReadBounds(r, r.Object(root, "bounds", 0), f.look.size);
 
             var props = r.Array(root, "props", 0);
             int pi = 0;
@@ -223,6 +239,7 @@ public sealed class MissionLevelFile
             foreach (var l in levels.EnumerateArray())
             {
                 f.levels.Add(ReadLevel(r, l, li, f.look.size));
+                CheckInsideBounds(r, f.levels[^1], li, f.bounds);
                 li++;
             }
             return f;
@@ -259,6 +276,45 @@ public sealed class MissionLevelFile
         if (!Enum.TryParse(pattern, false, out a.pattern))
             throw new LevelFileException(r.file, 0, "look.pattern", $"unknown pattern '{pattern}'");
         return a;
+    }
+
+    static AreaBounds ReadBounds(Reader r, JsonElement o, float areaSize)
+    {
+        var b = new AreaBounds
+        {
+            min = r.Pair(o, "bounds.min", 0),
+            max = r.Pair(o, "bounds.max", 0),
+            fence = r.OptionalNumber(o, "bounds.fence", 0, DefaultFence, 1f, 100f),
+        };
+        if (b.max.X - b.min.X < 20f || b.max.Y - b.min.Y < 20f)
+            throw new LevelFileException(r.file, 0, "bounds.max", "must lie at least 20 m beyond bounds.min on both axes");
+        // The wall must stand on the terrain: past its edge there is no ground to walk back on.
+        float half = areaSize * 0.5f;
+        if (b.min.X - b.fence < -half || b.min.Y - b.fence < -half)
+            throw new LevelFileException(r.file, 0, "bounds.min", $"with the fence of {b.fence} m must lie within {half} m of the centre");
+        if (b.max.X + b.fence > half || b.max.Y + b.fence > half)
+            throw new LevelFileException(r.file, 0, "bounds.max", $"with the fence of {b.fence} m must lie within {half} m of the centre");
+        return b;
+    }
+
+    /// <summary>Everything a level places, and its start, lies inside the mission area.</summary>
+    static void CheckInsideBounds(Reader r, LevelData d, int level, AreaBounds b)
+    {
+        void Check(Vector2 p, string path)
+        {
+            if (!b.Contains(p.X, p.Y))
+                throw new LevelFileException(r.file, level, path, $"lies outside the mission area [{b.min.X}, {b.min.Y}] to [{b.max.X}, {b.max.Y}]");
+        }
+        Check(d.start, "start");
+        for (int i = 0; i < d.enemies.Count; i++) Check(d.enemies[i].at, $"enemies[{i}].at");
+        for (int i = 0; i < d.routes.Count; i++)
+            for (int k = 0; k < d.routes[i].points.Count; k++) Check(d.routes[i].points[k], $"routes[{i}].points[{k}]");
+        for (int i = 0; i < d.spawners.Count; i++)
+            for (int k = 0; k < d.spawners[i].points.Count; k++) Check(d.spawners[i].points[k], $"spawners[{i}].points[{k}]");
+        for (int i = 0; i < d.emplacements.Count; i++) Check(d.emplacements[i].at, $"emplacements[{i}].at");
+        for (int i = 0; i < d.scripted.Count; i++)
+            for (int k = 0; k < d.scripted[i].points.Count; k++) Check(d.scripted[i].points[k], $"scripted[{i}].points[{k}]");
+        for (int i = 0; i < d.props.Count; i++) Check(d.props[i].at, $"props[{i}].at");
     }
 
     static PropGroup ReadProp(Reader r, JsonElement o, string path)

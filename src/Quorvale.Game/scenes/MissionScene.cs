@@ -97,6 +97,7 @@ public static partial class MissionScene
         BuildVehiclesAndIntro(gm, terrain, start);
 
         BuildCanvas(gm, file, level, rig);
+        BuildBounds(file, terrain, shared.transform, rig.health, gm.panels[0].transform);
 
         if (!LaunchOptions.NoEnemies)
         {

@@ -5,6 +5,7 @@ public sealed class AudioListener : Behaviour
 {
     static bool fallbackPause;
     static float fallbackVolume = 1f;
+    static bool fallbackMute = true;
 
     static AudioSystem? System => GameHost.Current?.GetSystem<AudioSystem>();
 
@@ -25,6 +26,19 @@ public sealed class AudioListener : Behaviour
             if (System is { } s) s.masterVolume = v; else fallbackVolume = v;
         }
     }
+
+    /// <summary>
+    /// Silences the game while its window is out of focus. A gain of its own on top of the master volume: it
+    /// leaves <see cref="volume"/> and <see cref="pause"/> as the game set them.
+    /// </summary>
+    public static bool muteWhenUnfocused
+    {
+        get => System?.muteWhenUnfocused ?? fallbackMute;
+        set { if (System is { } s) s.muteWhenUnfocused = value; else fallbackMute = value; }
+    }
+
+    /// <summary>The gain the focus rule puts on the master volume now: 0 while muted for focus, else 1.</summary>
+    public static float focusGain => System?.focusGain ?? 1f;
 
     internal override void EngineEnable() => gameObject.world.host.GetSystem<AudioSystem>().AddListener(this);
     internal override void EngineDisable() => gameObject.world.host.GetSystem<AudioSystem>().RemoveListener(this);

@@ -15,6 +15,8 @@ public sealed class AudioSystem : EngineSystem
 
     internal bool paused;
     internal float masterVolume = 1f;
+    internal bool muteWhenUnfocused = true;
+    internal float focusGain = 1f;
     float appliedMaster = -1f;
     bool reported;
     readonly List<AudioSource> sources = new(64);
@@ -118,10 +120,12 @@ public sealed class AudioSystem : EngineSystem
             reported = true;
             if (backend.Problem is { } why) Log.Write(why);
         }
-        if (appliedMaster != masterVolume)
+        focusGain = muteWhenUnfocused && !host.Input.Source.HasFocus ? 0f : 1f;
+        float master = masterVolume * focusGain;
+        if (appliedMaster != master)
         {
-            appliedMaster = masterVolume;
-            backend.MasterVolume = masterVolume;
+            appliedMaster = master;
+            backend.MasterVolume = master;
         }
 
         float dt = host.Time.unscaledDeltaTime;

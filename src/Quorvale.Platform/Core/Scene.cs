@@ -43,5 +43,8 @@ public static class Application
     /// <summary>Opens an address in the system browser through the host's service; only the game's configured addresses reach it.</summary>
     public static void OpenURL(string url) => GameHost.Require().OpenUrl(url);
 
+    /// <summary>The game's window has the focus; a host without one always has it.</summary>
+    public static bool isFocused => GameHost.Current?.Input.Source.HasFocus ?? true;
+
     public static bool isHeadless => GameHost.Current?.IsHeadless ?? true;
 }

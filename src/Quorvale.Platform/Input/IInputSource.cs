@@ -28,6 +28,9 @@ public interface IInputSource
     float GetGamepadAxis(GamepadAxis axis) => 0f;
     bool IsGamepadButtonDown(GamepadButton button) => false;
 
+    /// <summary>The window has the keyboard focus (the player is looking at the game).</summary>
+    bool HasFocus => true;
+
     /// <summary>Captures and hides the cursor during play; frees it in menus.</summary>
     bool CursorLocked { get; set; }
 

@@ -18,6 +18,7 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 ScrollDelta => scroll;
     public string TypedText => text;
     public bool CursorLocked { get; set; }
+    public bool HasFocus { get; set; } = true;
     public bool GamepadAvailable { get; set; }
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

@@ -46,6 +46,11 @@ public class LevelFileTests
     [InlineData("[[16.0, 14.0], [18.0, 28.0]", "[[16.0, 14.0], [1.0, -30.0]", 1, "routes[1].points[1]")]
     [InlineData("\"start\": [0, -40], \"yaw\": 0, \"kills\": 3,", "\"start\": [0, -40], \"yaw\": 0, \"kills\": 6,", 1, "enemies")]
     [InlineData("{\"points\": [[-40.5, 26.5]], \"waves\": 1", "{\"points\": [[-40.5, 26.5]], \"waves\": 1.5", 3, "spawners[0].waves")]
+    [InlineData("\"bounds\": { \"min\": [-150, -150], \"max\": [150, 150], \"fence\": 8 },", "", 0, "bounds")]
+    [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [-140, 150], \"fence\": 8", 0, "bounds.max")]
+    [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [155, 150], \"fence\": 8", 0, "bounds.max")]
+    [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [150, 150], \"fence\": \"high\"", 0, "bounds.fence")]
+    [InlineData("\"min\": [-150, -150]", "\"min\": [-150, -35]", 1, "start")]
     public void Malformed_file_is_rejected_naming_file_level_and_field(string find, string replace, int level, string field)
     {
         string json = Sample(t =>

@@ -136,6 +136,27 @@ public class AudioTests
         Assert.Equal(0.25f, backend.MasterVolume);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0.5f)]
+    public void Focus_loss_mutes_through_its_own_gain_leaving_volume_and_pause(bool mute, float heard)
+    {
+        var input = new ScriptedInput();
+        var backend = new NullAudioBackend();
+        using var host = new GameHost(new GameHostOptions { Seed = 1, Audio = backend, Input = input });
+        host.RegisterScene("T", _ => { });
+        host.LoadScene("T");
+        AudioListener.volume = 0.5f;
+        AudioListener.muteWhenUnfocused = mute;
+        input.HasFocus = false;
+        host.Step();
+        Assert.Equal(heard, backend.MasterVolume);
+        Assert.Equal((0.5f, false), (AudioListener.volume, AudioListener.pause));
+        input.HasFocus = true;
+        host.Step();
+        Assert.Equal(0.5f, backend.MasterVolume);
+    }
+
     [Fact]
     public void Loop_keeps_playing_stop_and_pause_work_and_a_new_clip_stops_the_old()
     {
