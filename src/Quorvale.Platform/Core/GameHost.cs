@@ -165,7 +165,7 @@ public sealed class GameHost : IDisposable
         Settings.Flush();
     }
 
-    internal void OpenUrl(string url) => Services.OpenUrl(url);
+    internal bool OpenUrl(string url) => Services.OpenUrl(url);
 
     // ---------- services ----------
 

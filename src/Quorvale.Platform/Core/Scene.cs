@@ -41,7 +41,7 @@ public static class Application
     public static void Quit() => SceneManager.Quit();
 
     /// <summary>Opens an address in the system browser through the host's service; only the game's configured addresses reach it.</summary>
-    public static void OpenURL(string url) => GameHost.Require().OpenUrl(url);
+    public static bool OpenURL(string url) => GameHost.Require().OpenUrl(url);
 
     public static bool isHeadless => GameHost.Current?.IsHeadless ?? true;
 }
