@@ -35,6 +35,8 @@ public class GameManager : GameBehaviour
     public GameObject? Arrow;
     public Text? MedicText;
     public GameObject? Bonus_Score;
+    /// <summary>Shown for a moment when the medic key finds no kit.</summary>
+    public GameObject? NoMedic;
 
     /// <summary>How the level is ending, once one of its ends has been decided.</summary>
     public enum Outcome { None, Failed, Completed }
@@ -319,6 +321,10 @@ public class GameManager : GameBehaviour
         if (kits <= 0)
         {
             Log.Write("no medic");
+            // On screen too, so the key does not look dead.
+            SetActive(NoMedic, true);
+            CancelInvoke(nameof(NoMedicClose));
+            Invoke(nameof(NoMedicClose), NoMedicSeconds);
             return;
         }
         // A kit cannot save a level that is already lost or won; keep it for the next one.
@@ -326,6 +332,10 @@ public class GameManager : GameBehaviour
         Prefs.SetInt("Medic", kits - 1);
         med = true;
     }
+
+    public const float NoMedicSeconds = 1.5f;
+
+    public void NoMedicClose() => SetActive(NoMedic, false);
 
     // ---------- helpers ----------
 

@@ -350,6 +350,10 @@ public class GameManagerTests : IDisposable
         button.Click();
         Assert.Contains("no medic", f.host.LogLines);
         Assert.False(GameManager.med);
+        Assert.True(gm.NoMedic!.activeInHierarchy);
+        Assert.Equal("No medic kits", gm.NoMedic.transform.Find("Title")!.GetComponent<Text>()!.text);
+        f.host.RunFor(GameManager.NoMedicSeconds + 0.1f);
+        Assert.False(gm.NoMedic.activeSelf);
 
         f.store.SetInt("Medic", 3);
         f.host.Step();
