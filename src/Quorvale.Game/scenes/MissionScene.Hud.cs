@@ -114,10 +114,15 @@ public static partial class MissionScene
         }
     }
 
+    static readonly Color PopupShade = new(0f, 0f, 0f, 0.45f);
+
     static GameObject Popup(Transform canvas, string name, string title, Color color, string detail, float y)
     {
         var root = Node(canvas, name);
         root.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(640, 120));
+        // A shade behind both lines: a drop shadow alone is lost against a bright sky or snow.
+        var shade = Box(root.transform, "Shade", PopupShade, 18f, blocksClicks: false);
+        shade.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(560, 116));
         var t = Label(root.transform, "Title", title, 60, color, TextAnchor.MiddleCenter, bold: true);
         t.gameObject.Rect().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640, 72));
         var d = Label(root.transform, "Detail", detail, 24, Accent, TextAnchor.MiddleCenter, bold: true);

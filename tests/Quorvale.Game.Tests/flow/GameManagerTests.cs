@@ -45,10 +45,13 @@ public class GameManagerTests : IDisposable
         Assert.False(gm.panels[0].activeSelf);
         Assert.True(gm.panels[4].activeSelf);
 
-        f.CloseBriefing();
+        f.ButtonOn(gm.IntsPanel[slot], "Start Button").Click();
         f.host.Step();
 
-        Assert.True(gm.panels[0].activeSelf);
+        // The intro shot shows the objective alone: no play HUD, no title bar over its arrow.
+        Assert.True(gm.InIntro);
+        Assert.False(gm.panels[0].activeSelf);
+        Assert.False(gm.panels[4].activeSelf);
         Assert.All(gm.IntsPanel, p => Assert.False(p.activeSelf));
         Assert.Equal(intro == GameManager.Intro.Drone, gm.droneCamera!.activeSelf);
         Assert.Equal(intro == GameManager.Intro.Heli, gm.heliCamera!.activeSelf);
@@ -66,6 +69,25 @@ public class GameManagerTests : IDisposable
         Assert.True(gm.Drones.activeSelf);
         Assert.Equal(intro != GameManager.Intro.Drone, gm.Heli.activeSelf);
         Assert.Equal("Main Camera", Camera.current!.name);
+        Assert.False(gm.InIntro);
+        Assert.True(gm.panels[0].activeSelf);
+        Assert.True(gm.panels[4].activeSelf);
+    }
+
+    [Fact]
+    public void A_pause_during_the_intro_shot_resumes_into_the_shot_and_the_hud_comes_at_its_end()
+    {
+        var gm = f.Start(1);
+        f.ButtonOn(gm.IntsPanel[0], "Start Button").Click();
+        f.host.Step();
+        gm.Pause();
+        gm.Resume();
+        Assert.True(gm.InIntro);
+        Assert.False(gm.panels[0].activeSelf);
+
+        f.host.RunFor(3.1f);
+        Assert.True(gm.panels[0].activeSelf);
+        Assert.True(gm.panels[4].activeSelf);
     }
 
     [Theory]
