@@ -74,22 +74,6 @@ public class GameManagerTests : IDisposable
         Assert.True(gm.panels[4].activeSelf);
     }
 
-    [Fact]
-    public void A_pause_during_the_intro_shot_resumes_into_the_shot_and_the_hud_comes_at_its_end()
-    {
-        var gm = f.Start(1);
-        f.ButtonOn(gm.IntsPanel[0], "Start Button").Click();
-        f.host.Step();
-        gm.Pause();
-        gm.Resume();
-        Assert.True(gm.InIntro);
-        Assert.False(gm.panels[0].activeSelf);
-
-        f.host.RunFor(3.1f);
-        Assert.True(gm.panels[0].activeSelf);
-        Assert.True(gm.panels[4].activeSelf);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(21)]
@@ -303,7 +287,7 @@ public class GameManagerTests : IDisposable
     public void Time_scale_zero_freezes_the_intro_camera()
     {
         var gm = f.Start(1);
-        f.CloseBriefing();
+        f.ButtonOn(gm.IntsPanel[0], "Start Button").Click();
         f.host.RunFor(1f);
         gm.Pause();
         Assert.Equal(0f, Time.timeScale);
@@ -312,13 +296,15 @@ public class GameManagerTests : IDisposable
         f.host.RunFor(10f);
         Assert.True(gm.droneCamera!.activeSelf);
 
+        // Resumed into the shot: the HUD waits for its end.
         f.ButtonOn(gm.panels[1], "RESUME Button").Click();
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(gm.panels[0].activeSelf && gm.panels[4].activeSelf);
+        Assert.False(gm.panels[0].activeSelf || gm.panels[4].activeSelf);
         f.host.RunFor(1.9f);
         Assert.True(gm.droneCamera.activeSelf);
         f.host.RunFor(0.15f);
         Assert.False(gm.droneCamera.activeSelf); // 3 s of game time after the briefing closed
+        Assert.True(gm.panels[0].activeSelf && gm.panels[4].activeSelf);
     }
 
     [Fact]
