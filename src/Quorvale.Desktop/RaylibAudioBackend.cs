@@ -111,6 +111,11 @@ public sealed partial class RaylibAudioBackend : IAudioBackend, IDisposable
         return handle;
     }
 
+    public void Prepare(AudioClip clip)
+    {
+        if (Available && !disposed) Get(clip);
+    }
+
     public void SetVoice(int voice, float volume, float pitch, float pan)
     {
         if (voices.TryGetValue(voice, out var v)) Apply(v.set.sounds[v.slot], volume, pitch, pan);
@@ -149,7 +154,7 @@ public sealed partial class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (clips.TryGetValue(clip, out var set)) return set;
         set = new ClipSounds();
-        // Uploaded once per clip, the first time it plays (clips are built while scenes load).
+        // Uploaded once per clip: when the scene that made it loads, or at its first play if made later.
         var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(clip));
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
