@@ -13,13 +13,13 @@ public sealed class DesktopServices : IUrlOpener, IClipboard
         return new PlatformServices { UrlOpener = d, Clipboard = d };
     }
 
-    public void Open(string url)
+    public bool Open(string url)
     {
         // The services layer has already checked the address; check again, this is where it leaves the program.
         if (!PlatformServices.IsSafeAddress(url))
         {
             Log.Write($"services: refused to open '{url}'");
-            return;
+            return false;
         }
         try
         {
@@ -27,10 +27,12 @@ public sealed class DesktopServices : IUrlOpener, IClipboard
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
+            return p is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Write($"services: could not open the browser ({e.Message})");
+            return false;
         }
     }
 

@@ -37,6 +37,14 @@ public static class Program
         return Run(opts);
     }
 
+    /// <summary>The error for a --scene nobody registered, with the names that would have worked.</summary>
+    internal static string UnknownSceneMessage(string name, GameHost host)
+    {
+        var names = new string[host.SceneCount];
+        for (int i = 0; i < names.Length; i++) names[i] = host.SceneName(i);
+        return $"quorvale: no scene named '{name}'; valid scenes: {string.Join(", ", names)}";
+    }
+
     static bool HasDisplay() =>
         !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -59,7 +67,7 @@ public static class Program
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
         var botInput = opts.Autoplay ? new ScriptedInput { ScreenSize = new System.Numerics.Vector2(opts.Width, opts.Height) } : null;
         var audio = new RaylibAudioBackend();
-        if (audio.Problem is not null) Console.WriteLine(audio.Problem);
+        // No device: the host's audio logs the one line that says so.
         var console = new ConsoleLog(Console.Out);
         var host = new GameHost(new GameHostOptions
         {
@@ -79,7 +87,7 @@ public static class Program
         string startScene = opts.Scene ?? host.SceneName(0);
         if (host.SceneIndex(startScene) < 0)
         {
-            Console.Error.WriteLine($"quorvale: no scene named '{startScene}'");
+            Console.Error.WriteLine(UnknownSceneMessage(startScene, host));
             host.Dispose();
             audio.Dispose();
             return 2;

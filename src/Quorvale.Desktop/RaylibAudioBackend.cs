@@ -9,7 +9,7 @@ namespace Quorvale.Desktop;
 /// Aliases share the clip's samples; an alias of an invalid sound would crash the native library, so
 /// aliases are only made of valid sounds.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed partial class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     const int MaxSoundsPerClip = 8;
 
@@ -31,9 +31,59 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
-        Raylib.InitAudioDevice();
+        // A machine without a device answers with dozens of lines from the sound library and raylib;
+        // the one line below says all the player needs, so those are kept off the console.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        using (new QuietStderr())
+            Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) Problem = "audio: no sound device could be opened; the game runs silent";
+    }
+
+    /// <summary>Points the process's stderr at /dev/null until disposed (Linux; elsewhere it does nothing).</summary>
+    readonly partial struct QuietStderr : IDisposable
+    {
+        const int StderrFd = 2;
+        readonly int saved;
+
+        public QuietStderr()
+        {
+            saved = -1;
+            if (!OperatingSystem.IsLinux()) return;
+            try
+            {
+                Console.Error.Flush();
+                int nul = Open("/dev/null", 1 /* O_WRONLY */);
+                if (nul < 0) return;
+                saved = Dup(StderrFd);
+                if (saved >= 0) Dup2(nul, StderrFd);
+                Close(nul);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                saved = -1;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            Dup2(saved, StderrFd);
+            Close(saved);
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "open", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+        private static partial int Open(string path, int flags);
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "dup")]
+        private static partial int Dup(int fd);
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "dup2")]
+        private static partial int Dup2(int fd, int to);
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "close")]
+        private static partial int Close(int fd);
     }
 
     public float MasterVolume
@@ -59,6 +109,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Apply(s, volume, pitch, pan);
         Raylib.PlaySound(s);
         return handle;
+    }
+
+    public void Prepare(AudioClip clip)
+    {
+        if (Available && !disposed) Get(clip);
     }
 
     public void SetVoice(int voice, float volume, float pitch, float pan)
@@ -99,7 +154,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (clips.TryGetValue(clip, out var set)) return set;
         set = new ClipSounds();
-        // Uploaded once per clip, the first time it plays (clips are built while scenes load).
+        // Uploaded once per clip: when the scene that made it loads, or at its first play if made later.
         var wave = Raylib.LoadWaveFromMemory(".wav", WavFile.Encode(clip));
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);

@@ -193,7 +193,7 @@ public sealed class UiRenderer : IDisposable
     unsafe void DrawText(in UiItem it, Text text)
     {
         if (string.IsNullOrEmpty(text.text) || text.color.a <= 0f) return;
-        int px = Math.Max(1, (int)MathF.Round(text.fontSize * it.scale));
+        int px = DrawnTextSize(text.fontSize, it.scale);
         var font = GetFont(px, text.bold);
         float spacing = SpacingFor(font, px);
         var lines = TextLayout.Lines(text, px, it.rect.width, measurer);
@@ -217,6 +217,14 @@ public sealed class UiRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>Below this many pixels text is no longer read; a small window shrinks text only down to it.</summary>
+    public const int MinReadablePx = 12;
+
+    /// <summary>The pixel size of a text drawn at a canvas scale: scaled, but never below the readable minimum
+    /// (nor above the text's own size, so small print is not blown up).</summary>
+    public static int DrawnTextSize(int fontSize, float scale) =>
+        Math.Max(Math.Max(1, (int)MathF.Round(fontSize * scale)), Math.Min(fontSize, MinReadablePx));
 
     // NUL-terminated UTF-8 of a line; a reused line's old buffer is written over when the new text fits.
     static byte[] Utf8(TextLine line)

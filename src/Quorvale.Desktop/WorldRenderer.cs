@@ -85,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             EndWorld();
             PointLightsUsed = pointLights.count;
 
-            CollectOverlays(reg);
+            CollectOverlays(reg, cam.depth);
             for (int i = 0; i < overlays.Count; i++)
             {
                 var oc = overlays[i];
@@ -152,14 +152,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return best;
     }
 
-    void CollectOverlays(RenderRegistry reg)
+    /// <summary>Overlays drawn after the main camera; one below it (the player's gun under an intro shot) is covered by its clear.</summary>
+    void CollectOverlays(RenderRegistry reg, float mainDepth)
     {
         overlays.Clear();
         var cams = reg.Cameras;
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
-            if (!c.clearDepthOnly || !c.isActiveAndEnabled) continue;
+            if (!c.clearDepthOnly || !c.isActiveAndEnabled || c.depth < mainDepth) continue;
             int at = overlays.Count;
             while (at > 0 && overlays[at - 1].depth > c.depth) at--;
             overlays.Insert(at, c);

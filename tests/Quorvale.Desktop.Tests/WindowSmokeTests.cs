@@ -67,4 +67,19 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(Program.NoDisplayMessage, run.Stderr.TrimEnd('\r', '\n'));
     }
+
+    [Fact]
+    public void An_unknown_scene_lists_the_valid_ones_and_exits_2_without_sound_library_noise()
+    {
+        GameProcess.RequireDisplay();
+        var run = GameProcess.Run(["--scene", "Nowhere", "--data-dir", Path.Combine(dir, "data")]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no scene named 'Nowhere'", run.Stderr);
+        Assert.Contains("UIScene", run.Stderr);
+        Assert.Contains("Mission1", run.Stderr);
+        // Whether or not this machine has a sound device, the device probe itself prints nothing.
+        string all = run.Stdout + run.Stderr;
+        Assert.DoesNotContain("ALSA", all);
+        Assert.DoesNotContain("AUDIO:", all);
+    }
 }

@@ -35,6 +35,8 @@ public class GameManager : GameBehaviour
     public GameObject? Arrow;
     public Text? MedicText;
     public GameObject? Bonus_Score;
+    /// <summary>Shown for a moment when the medic key finds no kit.</summary>
+    public GameObject? NoMedic;
 
     /// <summary>How the level is ending, once one of its ends has been decided.</summary>
     public enum Outcome { None, Failed, Completed }
@@ -196,20 +198,20 @@ public class GameManager : GameBehaviour
         switch (IntroOf(UIManager.levelnum))
         {
             case Intro.Drone:
-                SetActive(Arrow, true);
+                BeginIntro();
                 SetActive(droneCamera, true);
                 Invoke(nameof(closecamdrone), 3f);
                 SetActive(Drones, true);
                 break;
             case Intro.Heli:
-                SetActive(Arrow, true);
+                BeginIntro();
                 SetActive(heliCamera, true);
                 SetActive(Drones, true);
                 SetActive(Heli, true);
                 Invoke(nameof(closecamheli), 3f);
                 break;
             case Intro.Tank:
-                SetActive(Arrow, true);
+                BeginIntro();
                 SetActive(tankCamera, true);
                 SetActive(Drones, true);
                 SetActive(Heli, true);
@@ -217,6 +219,42 @@ public class GameManager : GameBehaviour
                 Invoke(nameof(closecamtank), 3f);
                 break;
         }
+    }
+
+    /// <summary>True while the intro shot shows the objective; the play HUD and the title bar wait for its end.</summary>
+    public bool InIntro { get; private set; }
+
+    // The shot is a view of the objective, not of play: no HUD over it, and no title bar over its arrow.
+    void BeginIntro()
+    {
+        InIntro = true;
+        SetActive(Arrow, true);
+        SetActive(At(panels, 0), false);
+        SetActive(At(panels, 4), false);
+    }
+
+    /// <summary>Ends the intro shot now (its timer does the same after three seconds).</summary>
+    public void EndIntro()
+    {
+        if (!InIntro) return;
+        CancelInvoke(nameof(closecamdrone));
+        CancelInvoke(nameof(closecamheli));
+        CancelInvoke(nameof(closecamtank));
+        SetActive(droneCamera, false);
+        SetActive(heliCamera, false);
+        SetActive(tankCamera, false);
+        CloseIntro();
+    }
+
+    void CloseIntro()
+    {
+        SetActive(Arrow, false);
+        if (!InIntro) return;
+        InIntro = false;
+        // A pause or an end decided during the shot keeps its own panel up.
+        if (Active(At(panels, 1)) || Active(At(panels, 2)) || Active(At(panels, 3))) return;
+        SetActive(At(panels, 0), true);
+        SetActive(At(panels, 4), true);
     }
 
     public enum Intro { None, Drone, Heli, Tank }
@@ -231,9 +269,9 @@ public class GameManager : GameBehaviour
     /// <summary>The mission scene that holds a level number, or null outside 1 to 20.</summary>
     public static string? SceneOf(int level) => level >= 1 && level <= 20 ? "Mission" + ((level - 1) / 5 + 1) : null;
 
-    public void closecamdrone() { SetActive(Arrow, false); SetActive(droneCamera, false); }
-    public void closecamheli() { SetActive(Arrow, false); SetActive(heliCamera, false); }
-    public void closecamtank() { SetActive(Arrow, false); SetActive(tankCamera, false); }
+    public void closecamdrone() { SetActive(droneCamera, false); CloseIntro(); }
+    public void closecamheli() { SetActive(heliCamera, false); CloseIntro(); }
+    public void closecamtank() { SetActive(tankCamera, false); CloseIntro(); }
 
     // ---------- popups ----------
 
@@ -295,8 +333,8 @@ public class GameManager : GameBehaviour
     {
         if (!Active(At(panels, 1))) return;
         Time.timeScale = 1f;
-        SetActive(At(panels, 0), true);
-        SetActive(At(panels, 4), true);
+        SetActive(At(panels, 0), !InIntro);
+        SetActive(At(panels, 4), !InIntro);
         SetActive(At(panels, 1), false);
     }
 
@@ -325,6 +363,10 @@ public class GameManager : GameBehaviour
         if (kits <= 0)
         {
             Log.Write("no medic");
+            // On screen too, so the key does not look dead.
+            SetActive(NoMedic, true);
+            CancelInvoke(nameof(NoMedicClose));
+            Invoke(nameof(NoMedicClose), NoMedicSeconds);
             return;
         }
         // A kit cannot save a level that is already lost or won; keep it for the next one.
@@ -332,6 +374,10 @@ public class GameManager : GameBehaviour
         Prefs.SetInt("Medic", kits - 1);
         med = true;
     }
+
+    public const float NoMedicSeconds = 1.5f;
+
+    public void NoMedicClose() => SetActive(NoMedic, false);
 
     // ---------- helpers ----------
 

@@ -81,8 +81,7 @@ public partial class UIManager
         int price = gold ? weapon.goldPrice : weapon.cashPrice;
         if (Prefs.GetInt(balanceKey, 0) < price)
         {
-            SetActiveAt(SMGLock, 14, true);
-            Invoke(nameof(CloseLowCash), LowCashSeconds);
+            ShowLowCash();
             return;
         }
         Prefs.SetInt(weapon.ownershipKey!, 2);
@@ -94,13 +93,20 @@ public partial class UIManager
         Confirm(weapon.displayName + " bought");
     }
 
+    void ShowLowCash()
+    {
+        SetActiveAt(SMGLock, 14, true);
+        CancelInvoke(nameof(CloseLowCash));
+        Invoke(nameof(CloseLowCash), LowCashSeconds);
+    }
+
     /// <summary>Hides the low-cash popup; a failed purchase schedules it.</summary>
     public void CloseLowCash() => SetActiveAt(SMGLock, 14, false);
 
-    /// <summary>Buys medic pack 1, 2 or 3 for cash; silently nothing when short.</summary>
+    /// <summary>Buys medic pack 1, 2 or 3 for cash; the low-cash popup when short.</summary>
     public void CashMedic(int pack) => BuyMedic(pack, "TotalScore", MedicCashPrice);
 
-    /// <summary>Buys medic pack 1, 2 or 3 for gold; silently nothing when short.</summary>
+    /// <summary>Buys medic pack 1, 2 or 3 for gold; the low-cash popup when short.</summary>
     public void GoldMedic(int pack) => BuyMedic(pack, "TotalGold", MedicGoldPrice);
 
     void BuyMedic(int pack, string balanceKey, int[] prices)
@@ -108,7 +114,12 @@ public partial class UIManager
         if (pack < 1 || pack > prices.Length) return;
         int price = prices[pack - 1];
         int balance = Prefs.GetInt(balanceKey, 0);
-        if (balance < price) return;
+        // Told like a weapon purchase: a silent button reads as a broken one.
+        if (balance < price)
+        {
+            ShowLowCash();
+            return;
+        }
         Prefs.SetInt(balanceKey, balance - price);
         int kits = MedicKits[pack - 1];
         Prefs.SetInt("Medic", Prefs.GetInt("Medic", 0) + kits);

@@ -372,8 +372,8 @@ public partial class UIManager : GameBehaviour
             Log.Write("menu: no address configured for '" + entry + "'");
             return;
         }
-        Application.OpenURL(url);
-        ShowNotice("Opening " + url + " in your browser");
+        // The notice only claims success when a browser was actually started.
+        ShowNotice(Application.OpenURL(url) ? "Opening " + url + " in your browser" : "Could not open the browser for " + url);
     }
 
     public void ShowNotice(string message)

@@ -44,6 +44,7 @@ public static partial class MissionScene
         gm.Headshot = Popup(c, "Headshot Popup", "HEADSHOT!", Alert, "+500 CASH    +1 GOLD", 150);
         gm.BodyShot = Popup(c, "BodyShot Popup", "ENEMY DOWN", TextMain, "+250 CASH", 160);
         gm.Bonus_Score = Popup(c, "Bonus Score", "BONUS!", Accent, "TARGET ELIMINATED", 250);
+        gm.NoMedic = Popup(c, "No Medic Popup", "No medic kits", Alert, "BUY THEM IN THE SHOP", 160);
 
         // Briefings, one per slot.
         for (int k = 0; k < MissionLevelFile.LevelsPerScene; k++)
@@ -113,10 +114,15 @@ public static partial class MissionScene
         }
     }
 
+    static readonly Color PopupShade = new(0f, 0f, 0f, 0.45f);
+
     static GameObject Popup(Transform canvas, string name, string title, Color color, string detail, float y)
     {
         var root = Node(canvas, name);
         root.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(640, 120));
+        // A shade behind both lines: a drop shadow alone is lost against a bright sky or snow.
+        var shade = Box(root.transform, "Shade", PopupShade, 18f, blocksClicks: false);
+        shade.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(560, 116));
         var t = Label(root.transform, "Title", title, 60, color, TextAnchor.MiddleCenter, bold: true);
         t.gameObject.Rect().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(640, 72));
         var d = Label(root.transform, "Detail", detail, 24, Accent, TextAnchor.MiddleCenter, bold: true);

@@ -18,6 +18,20 @@ public sealed class AudioClip
         this.name = name;
         this.frequency = frequency;
         this.samples = samples;
+        lock (made) made.Add(this);
+    }
+
+    // Clips made since the last scene load; the host hands them to the device then, not on their first play.
+    static readonly List<AudioClip> made = new();
+
+    /// <summary>Takes the clips made since the last call, in the order they were made.</summary>
+    internal static void TakeMade(List<AudioClip> into)
+    {
+        lock (made)
+        {
+            into.AddRange(made);
+            made.Clear();
+        }
     }
 
     /// <summary>Peak level in dBFS (0 = full scale; −∞ for silence).</summary>

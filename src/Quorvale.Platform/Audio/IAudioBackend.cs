@@ -23,6 +23,9 @@ public interface IAudioBackend
     /// <summary>What the device reports; the game never relies on it.</summary>
     bool IsPlaying(int voice);
     float MasterVolume { get; set; }
+
+    /// <summary>Makes a clip ready to play at once (a device uploads it); called while a scene loads.</summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>Plays nothing and remembers what it was asked to play, for tests.</summary>

@@ -145,6 +145,7 @@ public sealed class GameHost : IDisposable
         {
             World.EndDefer();
         }
+        PrepareNewClips();
         foreach (var s in systems) s.SceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
         SceneManager.RaiseLoaded(scene);
@@ -165,7 +166,17 @@ public sealed class GameHost : IDisposable
         Settings.Flush();
     }
 
-    internal void OpenUrl(string url) => Services.OpenUrl(url);
+    readonly List<AudioClip> newClips = new();
+
+    // Uploading a clip on its first play would stall that frame, often mid-fight; the loading frame takes it instead.
+    void PrepareNewClips()
+    {
+        AudioClip.TakeMade(newClips);
+        for (int i = 0; i < newClips.Count; i++) Audio.Prepare(newClips[i]);
+        newClips.Clear();
+    }
+
+    internal bool OpenUrl(string url) => Services.OpenUrl(url);
 
     // ---------- services ----------
 

@@ -41,7 +41,7 @@ public static class Application
     public static void Quit() => SceneManager.Quit();
 
     /// <summary>Opens an address in the system browser through the host's service; only the game's configured addresses reach it.</summary>
-    public static void OpenURL(string url) => GameHost.Require().OpenUrl(url);
+    public static bool OpenURL(string url) => GameHost.Require().OpenUrl(url);
 
     /// <summary>The game's window has the focus; a host without one always has it.</summary>
     public static bool isFocused => GameHost.Current?.Input.Source.HasFocus ?? true;

@@ -4,7 +4,8 @@ namespace Quorvale.Platform;
 /// <summary>Opens an address in the system browser (the desktop program supplies one).</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>False when no browser could be started.</summary>
+    bool Open(string url);
 }
 
 /// <summary>Puts text on the system clipboard; called on the main thread only.</summary>
@@ -49,7 +50,7 @@ public class PlatformServices
         && uri.Host.Length > 0
         && uri.UserInfo.Length == 0;
 
-    /// <summary>Opens an allowed https address; anything else is refused with a log line.</summary>
+    /// <summary>Opens an allowed https address; anything else is refused with a log line. False when refused or no browser started.</summary>
     public virtual bool OpenUrl(string url)
     {
         if (!IsSafeAddress(url))
@@ -63,8 +64,7 @@ public class PlatformServices
             return false;
         }
         OpenedUrls.Add(url);
-        UrlOpener?.Open(url);
-        return true;
+        return UrlOpener is null || UrlOpener.Open(url);
     }
 
     /// <summary>Shares a title and an address by putting them on the clipboard; true when a clipboard took them.</summary>

@@ -45,10 +45,13 @@ public class GameManagerTests : IDisposable
         Assert.False(gm.panels[0].activeSelf);
         Assert.True(gm.panels[4].activeSelf);
 
-        f.CloseBriefing();
+        f.ButtonOn(gm.IntsPanel[slot], "Start Button").Click();
         f.host.Step();
 
-        Assert.True(gm.panels[0].activeSelf);
+        // The intro shot shows the objective alone: no play HUD, no title bar over its arrow.
+        Assert.True(gm.InIntro);
+        Assert.False(gm.panels[0].activeSelf);
+        Assert.False(gm.panels[4].activeSelf);
         Assert.All(gm.IntsPanel, p => Assert.False(p.activeSelf));
         Assert.Equal(intro == GameManager.Intro.Drone, gm.droneCamera!.activeSelf);
         Assert.Equal(intro == GameManager.Intro.Heli, gm.heliCamera!.activeSelf);
@@ -66,6 +69,9 @@ public class GameManagerTests : IDisposable
         Assert.True(gm.Drones.activeSelf);
         Assert.Equal(intro != GameManager.Intro.Drone, gm.Heli.activeSelf);
         Assert.Equal("Main Camera", Camera.current!.name);
+        Assert.False(gm.InIntro);
+        Assert.True(gm.panels[0].activeSelf);
+        Assert.True(gm.panels[4].activeSelf);
     }
 
     [Theory]
@@ -281,7 +287,7 @@ public class GameManagerTests : IDisposable
     public void Time_scale_zero_freezes_the_intro_camera()
     {
         var gm = f.Start(1);
-        f.CloseBriefing();
+        f.ButtonOn(gm.IntsPanel[0], "Start Button").Click();
         f.host.RunFor(1f);
         gm.Pause();
         Assert.Equal(0f, Time.timeScale);
@@ -290,13 +296,15 @@ public class GameManagerTests : IDisposable
         f.host.RunFor(10f);
         Assert.True(gm.droneCamera!.activeSelf);
 
+        // Resumed into the shot: the HUD waits for its end.
         f.ButtonOn(gm.panels[1], "RESUME Button").Click();
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(gm.panels[0].activeSelf && gm.panels[4].activeSelf);
+        Assert.False(gm.panels[0].activeSelf || gm.panels[4].activeSelf);
         f.host.RunFor(1.9f);
         Assert.True(gm.droneCamera.activeSelf);
         f.host.RunFor(0.15f);
         Assert.False(gm.droneCamera.activeSelf); // 3 s of game time after the briefing closed
+        Assert.True(gm.panels[0].activeSelf && gm.panels[4].activeSelf);
     }
 
     [Fact]
@@ -350,6 +358,10 @@ public class GameManagerTests : IDisposable
         button.Click();
         Assert.Contains("no medic", f.host.LogLines);
         Assert.False(GameManager.med);
+        Assert.True(gm.NoMedic!.activeInHierarchy);
+        Assert.Equal("No medic kits", gm.NoMedic.transform.Find("Title")!.GetComponent<Text>()!.text);
+        f.host.RunFor(GameManager.NoMedicSeconds + 0.1f);
+        Assert.False(gm.NoMedic.activeSelf);
 
         f.store.SetInt("Medic", 3);
         f.host.Step();

@@ -22,6 +22,24 @@ public class MenuLinksTests
         Assert.True(f.ui.Notice!.activeSelf);
     }
 
+    sealed class Opener(bool works) : IUrlOpener
+    {
+        public bool Open(string url) => works;
+    }
+
+    [Theory]
+    [InlineData(true, "Opening")]
+    [InlineData(false, "Could not open the browser")]
+    public void The_link_notice_says_whether_a_browser_was_started(bool works, string notice)
+    {
+        using var f = new MenuFixture();
+        f.host.Services.UrlOpener = new Opener(works);
+        f.OpenMenu();
+        f.Press("PRIVACY POLICY");
+        Assert.True(f.ui.Notice!.activeSelf);
+        Assert.StartsWith(notice, f.ui.NoticeText!.text);
+    }
+
     [Fact]
     public void Share_puts_the_title_and_store_page_on_the_clipboard_and_says_so()
     {

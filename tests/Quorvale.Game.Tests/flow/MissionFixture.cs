@@ -50,8 +50,9 @@ sealed class MissionFixture : IDisposable
     public void CloseBriefing()
     {
         foreach (var p in GM.IntsPanel)
-            if (p.activeSelf) { p.transform.FindDeep("Start Button")!.GetComponent<Button>()!.Click(); return; }
+            if (p.activeSelf) { p.transform.FindDeep("Start Button")!.GetComponent<Button>()!.Click(); GM.EndIntro(); return; }
         GM.intsClose();
+        GM.EndIntro();
     }
 
     public Button ButtonOn(GameObject panel, string name) => panel.transform.FindDeep(name)!.GetComponent<Button>()!;

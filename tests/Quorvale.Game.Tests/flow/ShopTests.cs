@@ -98,14 +98,14 @@ public sealed class ShopTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CashMedic", 2, 2500, 500, 3)]
-    [InlineData("CashMedic", 3, 2500, 2500, 0)]
-    [InlineData("CashMedic", 1, 1000, 0, 1)]
-    [InlineData("GoldMedic", 3, 3, 0, 5)]
-    [InlineData("GoldMedic", 2, 1, 1, 0)]
-    [InlineData("CashMedic", 0, 9000, 9000, 0)]
-    [InlineData("GoldMedic", 4, 9000, 9000, 0)]
-    public void Medic_packs_pay_and_add_kits_or_do_nothing_silently(string operation, int pack, int balance, int left, int kits)
+    [InlineData("CashMedic", 2, 2500, 500, 3, false)]
+    [InlineData("CashMedic", 3, 2500, 2500, 0, true)]
+    [InlineData("CashMedic", 1, 1000, 0, 1, false)]
+    [InlineData("GoldMedic", 3, 3, 0, 5, false)]
+    [InlineData("GoldMedic", 2, 1, 1, 0, true)]
+    [InlineData("CashMedic", 0, 9000, 9000, 0, false)]
+    [InlineData("GoldMedic", 4, 9000, 9000, 0, false)]
+    public void Medic_packs_pay_and_add_kits_or_show_the_low_cash_popup(string operation, int pack, int balance, int left, int kits, bool lowCash)
     {
         string key = operation == "CashMedic" ? "TotalScore" : "TotalGold";
         string other = operation == "CashMedic" ? "TotalGold" : "TotalScore";
@@ -121,6 +121,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(left, host.Settings.GetInt(key));
         Assert.Equal(77, host.Settings.GetInt(other));
         Assert.Equal(2 + kits, host.Settings.GetInt("Medic"));
+        Assert.Equal(lowCash, LowCash.activeSelf);
+        host.RunFor(1.1f);
         Assert.False(LowCash.activeSelf);
     }
 

@@ -199,4 +199,49 @@ public class AudioTests
         host.Step(2, 0.02f);
         Assert.Empty(backend.Voices);
     }
+
+    sealed class PreparingBackend : IAudioBackend
+    {
+        public readonly List<string> prepared = new();
+        public readonly List<string> preparedWhenPlayed = new();
+        public bool Available => true;
+        public string? Problem => null;
+        public float MasterVolume { get; set; } = 1f;
+        public void Prepare(AudioClip clip) => prepared.Add(clip.name);
+        public int Play(AudioClip clip, float volume, float pitch, float pan, bool loop)
+        {
+            preparedWhenPlayed.Add(prepared.Contains(clip.name) ? clip.name : "not ready: " + clip.name);
+            return 1;
+        }
+        public void SetVoice(int voice, float volume, float pitch, float pan) { }
+        public void Stop(int voice) { }
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public bool IsPlaying(int voice) => false;
+    }
+
+    [Fact]
+    public void Clips_a_scene_makes_are_prepared_while_it_loads_before_any_plays_and_only_once()
+    {
+        var backend = new PreparingBackend();
+        using var host = new GameHost(new GameHostOptions { Seed = 1, Audio = backend });
+        AudioClip? shot = null;
+        AudioSource? gun = null;
+        host.RegisterScene("Fight", _ =>
+        {
+            shot = new AudioClip("shot", 1000, new short[100]);
+            gun = new GameObject("Gun").AddComponent<AudioSource>();
+        });
+        host.LoadScene("Fight");
+        Assert.Contains("shot", backend.prepared);
+
+        new GameObject("Camera").AddComponent<AudioListener>();
+        gun!.PlayOneShot(shot!);
+        host.Step();
+        Assert.Equal(["shot"], backend.preparedWhenPlayed);
+
+        host.LoadScene("Fight");
+        // The second load made a clip of its own; the first one is not sent again.
+        Assert.Equal(2, backend.prepared.Count(n => n == "shot"));
+    }
 }
