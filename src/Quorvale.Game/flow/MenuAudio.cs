@@ -12,7 +12,7 @@ public static class MenuAudio
     {
         paused = value;
         var host = GameHost.Current;
-        if (host is not null) AudioListener.volume = value ? 0f : 1f;
+        if (host is not null) AudioListener.volume = value ? 0f : GameSettings.MasterVolume / 100f;
     }
 
     public static void PlayOnce(AudioClip clip)
