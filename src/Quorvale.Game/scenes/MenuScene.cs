@@ -44,7 +44,14 @@ public static class MenuScene
         // Settings cover every page; BACK brings the main page back.
         var settings = SettingsPage.Build(canvas.transform);
         var main = pages[UIManager.MainPage]!;
-        ButtonIn(main, "SETTINGS").clicked += () => settings.Open(main);
+        GameObject?[] cover = [main, pages[UIManager.SidePanel], pages[UIManager.LinksPanel]];
+        ButtonIn(main, "SETTINGS").clicked += () => settings.Open(cover);
+        if (LaunchOptions.TakingShots && LaunchOptions.Scene == "UIScene")
+        {
+            var tour = ui.gameObject.AddComponent<SettingsTour>();
+            tour.view = settings;
+            tour.cover = cover;
+        }
 
         ui.Panels.AddRange(pages);
     }

@@ -11,14 +11,15 @@ namespace Quorvale.Game.Scenes;
 public static class SettingsPage
 {
     public static readonly string[] Tabs = ["Mouse", "View", "Audio", "Video", "Controls"];
-    const float W = 1000, H = 600, RowH = 46, ColX = 40, ValueX = 520;
+    const float W = 1000, H = 640, RowH = 46, ColX = 40, ValueX = 520;
 
     /// <summary>Builds the overlay (hidden) under <paramref name="canvas"/>; its view opens and closes it.</summary>
     public static SettingsView Build(Transform canvas)
     {
         var root = Box(canvas, "Settings", Shade).gameObject;
         root.Rect().Stretch();
-        var panel = Box(root.transform, "Settings Panel", Dialog, 14f).gameObject;
+        // Opaque, so the pages under it do not show through the rows.
+        var panel = Box(root.transform, "Settings Panel", new Color(0.05f, 0.065f, 0.08f, 1f), 14f).gameObject;
         panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(W, H));
         var view = root.AddComponent<SettingsView>();
         Label(panel, "Title", 30, 10, 300, 56, "SETTINGS", 32, TextMain, TextAnchor.MiddleLeft, true);
@@ -126,7 +127,7 @@ public static class SettingsPage
             var host = GameHost.Current;
             if (host is null) return;
             var actions = host.Input.Bindings.Actions;
-            float top = y, colW = 460, rowH = 26;
+            float top = y, colW = 460, rowH = 24;
             int perCol = (actions.Count + 1) / 2;
             for (int i = 0; i < actions.Count; i++)
             {
@@ -151,7 +152,7 @@ public sealed class SettingsView : GameBehaviour
 {
     readonly List<(string name, GameObject page, GameObject mark)> tabs = new();
     readonly List<(Text text, Func<string> read)> readouts = new();
-    GameObject? hidden;
+    GameObject[] hidden = [];
     public Text? conflict;
     /// <summary>The action waiting for its new key, or null.</summary>
     public string? listening { get; private set; }
@@ -165,11 +166,13 @@ public sealed class SettingsView : GameBehaviour
     internal GameObject TabPage(string name) { foreach (var t in tabs) if (t.name == name) return t.page; throw new ArgumentException(name); }
     internal void AddReadout(Text t, Func<string> read) { readouts.Add((t, read)); t.text = read(); }
 
-    /// <summary>Shows the overlay, hiding <paramref name="cover"/> (the page or panel it opened from) until it closes.</summary>
-    public void Open(GameObject? cover)
+    /// <summary>Shows the overlay, hiding the shown ones of <paramref name="cover"/> (the page or panel it opened from) until it closes.</summary>
+    public void Open(params GameObject?[] cover)
     {
-        hidden = cover;
-        cover?.SetActive(false);
+        var shown = new List<GameObject>(cover.Length);
+        foreach (var c in cover)
+            if (c is not null && c.activeSelf) { shown.Add(c); c.SetActive(false); }
+        hidden = shown.ToArray();
         gameObject.SetActive(true);
         ShowTab(shownTab);
     }
@@ -179,8 +182,8 @@ public sealed class SettingsView : GameBehaviour
         listening = null;
         Prefs.Save();
         gameObject.SetActive(false);
-        hidden?.SetActive(true);
-        hidden = null;
+        foreach (var h in hidden) h.SetActive(true);
+        hidden = [];
     }
 
     public void ShowTab(string name)
@@ -270,5 +273,29 @@ public sealed class SettingsView : GameBehaviour
         if (conflict is not null)
             conflict.text = taken is null ? "" : $"{binding} was on {taken}; it is now on {action} only";
         Refresh();
+    }
+}
+
+/// <summary>With --shots on the menu scene: opens the settings and takes a picture of each tab, then quits.</summary>
+public sealed class SettingsTour : GameBehaviour
+{
+    public SettingsView? view;
+    public GameObject?[] cover = [];
+    float t;
+    int next = -1;
+
+    public override void Update()
+    {
+        if (view is null) return;
+        t += Time.unscaledDeltaTime;
+        if (t < 1.5f + next * 0.4f) return;
+        if (next < 0) view.Open(cover);
+        else if (next < SettingsPage.Tabs.Length)
+        {
+            view.ShowTab(SettingsPage.Tabs[next]);
+            LaunchOptions.RequestShot("settings-" + SettingsPage.Tabs[next].ToLowerInvariant());
+        }
+        else SceneManager.Quit();
+        next++;
     }
 }
