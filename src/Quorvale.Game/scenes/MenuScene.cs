@@ -21,6 +21,8 @@ public static class MenuScene
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.links = ServiceConfig.Shipped;
         ui.Btn_Click = ClickClip();
+        new GameObject("Menu Music").AddComponent<MenuMusic>();
+        GameSettings.ApplyAll();
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>().Stretch();

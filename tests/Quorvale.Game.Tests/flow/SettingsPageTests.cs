@@ -178,4 +178,19 @@ public class SettingsPageTests
         float cm = 360f / degreesPerPixel / 800f * 2.54f;
         Assert.InRange(cm, 25f, 35f);
     }
+
+    [Fact]
+    public void The_menu_music_loops_at_the_music_volume_and_follows_the_page()
+    {
+        using var f = new MenuFixture();
+        f.OpenMenu();
+        var music = GameObject.Find("Menu Music")!.GetComponent<AudioSource>()!;
+        Assert.True(music.isPlaying && music.loop);
+        Assert.Equal(GameSettings.MusicVolume / 100f, music.volume, 3);
+        f.Press("SETTINGS");
+        f.Press("Audio Tab");
+        f.Press("Music Volume -");
+        f.host.Step();
+        Assert.Equal(0.5f, music.volume, 3);
+    }
 }
