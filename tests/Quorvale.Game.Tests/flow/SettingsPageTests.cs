@@ -193,4 +193,33 @@ public class SettingsPageTests
         f.host.Step();
         Assert.Equal(0.5f, music.volume, 3);
     }
+
+    [Fact]
+    public void Settings_opened_from_the_pause_panel_close_back_to_it_and_apply_in_play()
+    {
+        using var f = new MissionFixture();
+        var gm = f.Start(1);
+        f.CloseBriefing();
+        f.host.RunFor(4f);
+        gm.Pause();
+        f.host.Step();
+        var pause = gm.panels[1]!;
+        f.ButtonOn(pause, "SETTINGS Button").Click();
+        f.host.Step();
+        var settings = GameObject.FindObjectOfType<SettingsView>()!;
+        Assert.True(settings.isOpen);
+
+        settings.ShowTab("View");
+        var fovUp = GameObject.Find("Field Of View +")!.GetComponent<Button>()!;
+        fovUp.Click();
+        var sights = GameObject.FindObjectOfType<Ironsights>()!;
+        Assert.Equal(80f, sights.defaultFov);
+        Assert.Equal(90f, sights.sprintFov);
+
+        f.input.Tap(KeyCode.Escape);
+        f.host.Step();
+        f.host.Step();
+        Assert.False(settings.isOpen);
+        Assert.True(gm.IsPaused);
+    }
 }
