@@ -32,6 +32,7 @@ sealed class WindowModes : IDisposable
             if (mode == WindowMode.Fullscreen) ToggleFullscreen();
             else if (mode == WindowMode.Borderless) ToggleBorderlessWindowed();
             applied = mode;
+            Console.WriteLine($"window: {mode} (fullscreen {IsWindowFullscreen()}, {GetScreenWidth()}x{GetScreenHeight()})");
         }
 
         bool v = GameSettings.Vsync;

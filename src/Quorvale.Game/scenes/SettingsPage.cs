@@ -198,8 +198,12 @@ public sealed class SettingsView : GameBehaviour
         Refresh();
     }
 
+    // Alt+Enter belongs to the window (fullscreen); the Enter (already taken by the focus) must not also press the focused row.
+    static bool AltHeld => Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+
     internal void Changed(Action change)
     {
+        if (AltHeld) return;
         change();
         GameSettings.ApplyToScene();
         Refresh();
@@ -219,6 +223,7 @@ public sealed class SettingsView : GameBehaviour
 
     internal void Listen(string action)
     {
+        if (AltHeld) return;
         listening = action;
         if (conflict is not null) conflict.text = "";
         Refresh();
