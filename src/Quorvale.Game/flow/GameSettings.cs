@@ -10,8 +10,15 @@ public static class GameSettings
 {
     // A full turn is about 30 cm of travel at 800 dpi (9,600 px); the old 1.0 turned in 2,400 px.
     public const float DefaultLookSensitivity = 0.25f;
-    public const float DefaultFov = 75f, MinFov = 70f, MaxFov = 110f;
-    /// <summary>The sprint view opens this much wider than the normal one.</summary>
+    /// <summary>The field of view is set and shown across the screen at 16:9; the cameras take it up and down.</summary>
+    public const float ReferenceAspect = 16f / 9f, TodayVerticalFov = 75f, MinFov = 70f, MaxFov = 110f;
+    public static readonly float DefaultFov = HorizontalFov(TodayVerticalFov);
+    public static float HorizontalFov(float vertical) =>
+        2f * MathF.Atan(MathF.Tan(vertical * 0.5f * Mathf.Deg2Rad) * ReferenceAspect) * Mathf.Rad2Deg;
+    public static float VerticalFov(float horizontal) =>
+        2f * MathF.Atan(MathF.Tan(horizontal * 0.5f * Mathf.Deg2Rad) / ReferenceAspect) * Mathf.Rad2Deg;
+
+    /// <summary>The sprint view opens this much (vertical degrees) wider than the normal one.</summary>
     public const float SprintFovExtra = 10f;
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
 
@@ -80,6 +87,7 @@ public static class GameSettings
     public static bool InvertY { get => ReadInt(InvertYKey, 0, 0, 1) != 0; set { Set(InvertYKey, value); ApplyInput(); } }
 
     // ---------- view ----------
+    /// <summary>Horizontal degrees at 16:9.</summary>
     public static float Fov
     {
         get => ReadFloat(FovKey, DefaultFov, MinFov, MaxFov);
@@ -146,7 +154,7 @@ public static class GameSettings
     {
         ApplyAll();
         if (GameHost.Current is null) return;
-        float look = LookSensitivity, zoom = ZoomSensitivity, fov = Fov;
+        float look = LookSensitivity, zoom = ZoomSensitivity, fov = VerticalFov(Fov);
         foreach (var m in GameObject.FindObjectsOfType<SmoothMouseLook>())
         {
             m.userSensitivity = look;

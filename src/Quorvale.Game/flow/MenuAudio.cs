@@ -19,6 +19,6 @@ public static class MenuAudio
     {
         var host = GameHost.Current;
         if (host is null || paused) return;
-        host.Audio.Play(clip, 1f, 1f, 0f, false);
+        host.Audio.Play(clip, GameSettings.InterfaceVolume / 100f, 1f, 0f, false);
     }
 }

@@ -62,7 +62,7 @@ public class Ironsights : GameBehaviour
     float bobPhase, hipTurn = 1f;
     Vector2 sway;
 
-    /// <summary>The player's field of view sets the normal and sprint views; the scopes keep their own.</summary>
+    /// <summary>The player's field of view (vertical degrees) sets the normal and sprint views; the scopes keep their own.</summary>
     public void ApplyViewSettings(float fov)
     {
         bool atNormal = nextFov == defaultFov;
@@ -80,7 +80,7 @@ public class Ironsights : GameBehaviour
         MouseLookComponent ??= mainCamera?.GetComponent<SmoothMouseLook>();
         PlayerWeaponsComponent ??= FindObjectOfType<PlayerWeapons>();
         zoomMode = Flow.GameSettings.AimMode;
-        ApplyViewSettings(Flow.GameSettings.Fov);
+        ApplyViewSettings(Flow.GameSettings.VerticalFov(Flow.GameSettings.Fov));
         if (aSource is null)
         {
             aSource = gameObject.AddComponent<AudioSource>();

@@ -46,7 +46,7 @@ public static class SettingsPage
         b.Note("Mouse motion is read raw whenever the cursor is locked.");
 
         b.Page(view, "View");
-        b.Stepper("Field Of View", () => ((int)GameSettings.Fov).ToString(CultureInfo.InvariantCulture), d => GameSettings.Fov += 5 * d);
+        b.Stepper("Field Of View", () => ((int)MathF.Round(GameSettings.Fov)).ToString(CultureInfo.InvariantCulture), d => GameSettings.Fov = MathF.Round(GameSettings.Fov) + 5 * d);
         b.Switch("Head Bob", () => GameSettings.HeadBob, v => GameSettings.HeadBob = v);
         b.Stepper("HUD Scale", () => Pct(GameSettings.HudScale), d => GameSettings.HudScale = Step(GameSettings.HudScale, d, 0.05f, 0.75f, 1.5f));
         b.Switch("House Promotions", () => GameSettings.HouseAds, v => GameSettings.HouseAds = v);

@@ -25,7 +25,7 @@ public class SettingsPageTests
                 f.Press("Zoom Sensitivity -");
                 f.Press("Invert Y");
                 Tab(f, "View");
-                f.Press("Field Of View +");
+                f.Press("Field Of View -");
                 f.Press("Head Bob");
                 f.Press("HUD Scale +");
                 f.Press("House Promotions");
@@ -60,7 +60,7 @@ public class SettingsPageTests
             Assert.Equal(0.9f, GameSettings.ZoomSensitivity, 3);
             Assert.True(GameSettings.InvertY);
             Assert.True(g.host.Input.Bindings.invertMouseY);
-            Assert.Equal(80f, GameSettings.Fov);
+            Assert.Equal(103f, GameSettings.Fov);
             Assert.False(GameSettings.HeadBob);
             Assert.Equal(1.05f, GameSettings.HudScale, 3);
             Assert.False(GameSettings.HouseAds);
@@ -113,8 +113,8 @@ public class SettingsPageTests
     }
 
     [Theory]
-    [InlineData(GameSettings.FovKey, 30f, GameSettings.DefaultFov)]
-    [InlineData(GameSettings.FovKey, 140f, GameSettings.DefaultFov)]
+    [InlineData(GameSettings.FovKey, 30f, -1f)]
+    [InlineData(GameSettings.FovKey, 140f, -1f)]
     [InlineData(GameSettings.ResolutionScaleKey, 4f, 1f)]
     [InlineData(GameSettings.HudScaleKey, 0f, 1f)]
     public void Out_of_range_stored_floats_fall_back_to_their_default(string key, float stored, float expected)
@@ -128,7 +128,7 @@ public class SettingsPageTests
             GameSettings.ResolutionScaleKey => GameSettings.ResolutionScale,
             _ => GameSettings.HudScale,
         };
-        Assert.Equal(expected, read);
+        Assert.Equal(expected < 0f ? GameSettings.DefaultFov : expected, read);
     }
 
     [Theory]
@@ -210,11 +210,14 @@ public class SettingsPageTests
         Assert.True(settings.isOpen);
 
         settings.ShowTab("View");
-        var fovUp = GameObject.Find("Field Of View +")!.GetComponent<Button>()!;
-        fovUp.Click();
         var sights = GameObject.FindObjectOfType<Ironsights>()!;
-        Assert.Equal(80f, sights.defaultFov);
-        Assert.Equal(90f, sights.sprintFov);
+        // Today's view is the default.
+        Assert.Equal(GameSettings.TodayVerticalFov, sights.defaultFov, 3);
+        var fovDown = GameObject.Find("Field Of View -")!.GetComponent<Button>()!;
+        fovDown.Click();
+        Assert.Equal(103f, GameSettings.Fov);
+        Assert.Equal(GameSettings.VerticalFov(103f), sights.defaultFov, 3);
+        Assert.Equal(GameSettings.VerticalFov(103f) + GameSettings.SprintFovExtra, sights.sprintFov, 3);
 
         f.input.Tap(KeyCode.Escape);
         f.host.Step();
