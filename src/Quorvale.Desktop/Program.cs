@@ -108,6 +108,8 @@ public static class Program
         // A headless check runs as fast as it can, so its frame times are the real cost of a frame.
         SetTargetFPS(check ? 0 : hz > 0 ? hz : 60);
 
+        // Measuring runs draw the renderer as it is: the stored cap, vsync, window mode and scale are left out.
+        var video = check ? null : new WindowModes(hz > 0 ? hz : 60);
         WorldRenderer? renderer = null;
         var overlays = new List<IOverlay>(4);
         var timing = check ? new FrameTiming(opts.Frames!.Value) : null;
@@ -125,11 +127,17 @@ public static class Program
             while (!WindowShouldClose() && !host.QuitRequested)
             {
                 long t0 = Stopwatch.GetTimestamp();
+                video?.Update();
                 host.Update(GetFrameTime());
 
                 int w = GetScreenWidth(), h = GetScreenHeight();
                 BeginDrawing();
-                renderer.Draw(w, h);
+                if (video is not null && video.BeginWorld(w, h, out int sw, out int sh))
+                {
+                    renderer.Draw(sw, sh);
+                    video.EndWorld(w, h);
+                }
+                else renderer.Draw(w, h);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(host, w, h);
                 EndDrawing();
                 if (botInput is not null) botInput.ScreenSize = new System.Numerics.Vector2(w, h);
@@ -152,6 +160,7 @@ public static class Program
             // ---------- clean-up: GPU resources and the store go before the window ----------
             foreach (var o in overlays) o.Dispose();
             renderer?.Dispose();
+            video?.Dispose();
             input.CursorLocked = false;
             host.Dispose();
             console.Flush();

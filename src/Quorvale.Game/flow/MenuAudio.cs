@@ -12,13 +12,13 @@ public static class MenuAudio
     {
         paused = value;
         var host = GameHost.Current;
-        if (host is not null) AudioListener.volume = value ? 0f : 1f;
+        if (host is not null) AudioListener.volume = value ? 0f : GameSettings.MasterVolume / 100f;
     }
 
     public static void PlayOnce(AudioClip clip)
     {
         var host = GameHost.Current;
         if (host is null || paused) return;
-        host.Audio.Play(clip, 1f, 1f, 0f, false);
+        host.Audio.Play(clip, GameSettings.InterfaceVolume / 100f, 1f, 0f, false);
     }
 }

@@ -49,6 +49,8 @@ public class FPSRigidBodyWalker : GameBehaviour
     // Head bob.
     public float bobAmount = 0.04f;
     public float bobStride = 1.7f;
+    /// <summary>The view bobs with the stride (a player's setting).</summary>
+    public bool headBob = true;
 
     /// <summary>Crouch and sprint act while held, or switch on and off with each press (stored settings).</summary>
     public bool crouchToggle, sprintToggle;
@@ -252,7 +254,7 @@ public class FPSRigidBodyWalker : GameBehaviour
         // A footfall at each low point of the bob.
         if (bobbing && MathF.Floor(before / MathF.PI) != MathF.Floor(bobPhase / MathF.PI)) Footstep();
         if (bobPhase > MathF.Tau * 64f) bobPhase -= MathF.Tau * 64f;
-        float amount = bobAmount * bobWeight * (sprintActive ? 1.5f : crouched ? 0.6f : prone ? 0.3f : 1f);
+        float amount = (headBob ? bobAmount : 0f) * bobWeight * (sprintActive ? 1.5f : crouched ? 0.6f : prone ? 0.3f : 1f);
         float bobY = -MathF.Abs(MathF.Sin(bobPhase)) * amount;
         float bobX = MathF.Sin(bobPhase) * amount * 0.5f;
 

@@ -62,6 +62,15 @@ public class Ironsights : GameBehaviour
     float bobPhase, hipTurn = 1f;
     Vector2 sway;
 
+    /// <summary>The player's field of view (vertical degrees) sets the normal and sprint views; the scopes keep their own.</summary>
+    public void ApplyViewSettings(float fov)
+    {
+        bool atNormal = nextFov == defaultFov;
+        defaultFov = fov;
+        sprintFov = fov + Flow.GameSettings.SprintFovExtra;
+        if (atNormal) nextFov = fov;
+    }
+
     public override void Start()
     {
         FPSPlayerComponent ??= GetComponent<FPSPlayer>();
@@ -70,8 +79,8 @@ public class Ironsights : GameBehaviour
         mainCamera ??= Camera.main;
         MouseLookComponent ??= mainCamera?.GetComponent<SmoothMouseLook>();
         PlayerWeaponsComponent ??= FindObjectOfType<PlayerWeapons>();
-        int stored = Prefs.GetInt(ZoomModeKey, (int)ZoomMode.both);
-        if (stored is >= 0 and <= 2) zoomMode = (ZoomMode)stored;
+        zoomMode = Flow.GameSettings.AimMode;
+        ApplyViewSettings(Flow.GameSettings.VerticalFov(Flow.GameSettings.Fov));
         if (aSource is null)
         {
             aSource = gameObject.AddComponent<AudioSource>();
@@ -121,7 +130,7 @@ public class Ironsights : GameBehaviour
         {
             FovSmoothSpeed = 0.09f;
             nextFov = w!.zoomFOV;
-            if (look is not null) look.sensitivityAmt = look.sensitivity * w.zoomSensitivity;
+            if (look is not null) look.sensitivityAmt = look.sensitivity * w.zoomSensitivity * look.zoomSensitivity;
             if (walker is not null) walker.zoomSpeed = true;
             if (zoomSfxState && !w.unarmed && w.meleeSwingDelay == 0f)
             {

@@ -13,6 +13,8 @@ public class SmoothMouseLook : GameBehaviour
     /// <summary>The player's own multiplier (stored; 1 unless the player changes it).</summary>
     public float userSensitivity = 1f;
     public const string UserSensitivityKey = "lookSensitivity";
+    /// <summary>The player's multiplier on each weapon's aiming sensitivity (stored).</summary>
+    public float zoomSensitivity = 1f;
     /// <summary>Degrees per second a fully pushed right stick turns the normal view.</summary>
     public float padLookRate = 140f;
     /// <summary>Recoil still to be added to the view: yaw and pitch degrees, laid on by each shot.</summary>
@@ -30,8 +32,8 @@ public class SmoothMouseLook : GameBehaviour
 
     public override void Awake()
     {
-        float stored = Prefs.GetFloat(UserSensitivityKey, 0f);
-        if (stored > 0f) userSensitivity = stored;
+        userSensitivity = Flow.GameSettings.LookSensitivity;
+        zoomSensitivity = Flow.GameSettings.ZoomSensitivity;
         sensitivityAmt = sensitivity;
     }
 

@@ -21,6 +21,8 @@ public static class MenuScene
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.links = ServiceConfig.Shipped;
         ui.Btn_Click = ClickClip();
+        new GameObject("Menu Music").AddComponent<MenuMusic>();
+        GameSettings.ApplyAll();
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>().Stretch();
@@ -41,6 +43,17 @@ public static class MenuScene
         pages[UIManager.ShopPage] = BuildShopPage(canvas, ui);
         Notice(canvas, ui);
         pages[UIManager.QuitPage] = QuitPage(canvas, b);
+        // Settings cover every page; BACK brings the main page back.
+        var settings = SettingsPage.Build(canvas.transform);
+        var main = pages[UIManager.MainPage]!;
+        GameObject?[] cover = [main, pages[UIManager.SidePanel], pages[UIManager.LinksPanel]];
+        ButtonIn(main, "SETTINGS").clicked += () => settings.Open(cover);
+        if (LaunchOptions.TakingShots && LaunchOptions.Scene == "UIScene")
+        {
+            var tour = ui.gameObject.AddComponent<SettingsTour>();
+            tour.view = settings;
+            tour.cover = cover;
+        }
 
         ui.Panels.AddRange(pages);
     }
@@ -56,6 +69,13 @@ public static class MenuScene
             btn.OnClick(ui, method, s, i);
             return btn;
         }
+    }
+
+    static Button ButtonIn(GameObject page, string name)
+    {
+        foreach (var btn in page.GetComponentsInChildren<Button>(true))
+            if (btn.name == name) return btn;
+        throw new InvalidOperationException("no button " + name);
     }
 
     static void At(Component c, float x, float y, float w, float h) =>
@@ -143,9 +163,10 @@ public static class MenuScene
         play.isDefault = true;
         At(play, 80f, 332f, 400f, 68f);
         At(b.Make(page, "ARMOURY", nameof(UIManager.Menubtnz), "Weapon", fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 414f, 400f, 58f);
+        At(b.Make(page, "SETTINGS", nameof(UIManager.btnclick), fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 486f, 400f, 58f);
         var quit = b.Make(page, "QUIT", nameof(UIManager.quitbtn), fontSize: 26, align: TextAnchor.MiddleLeft);
         quit.shortcut = KeyCode.Escape;
-        At(quit, 80f, 486f, 400f, 58f);
+        At(quit, 80f, 558f, 400f, 58f);
         return page;
     }
 

@@ -167,7 +167,7 @@ public static partial class MissionScene
         var root = Box(canvas, "Pause Panel", Shade).gameObject;
         root.Rect().Stretch();
         var panel = Box(root.transform, "Panel", Dialog, 18f);
-        panel.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 440));
+        panel.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 520));
         var p = panel.transform;
         var title = Label(p, "Title", "PAUSED", 58, TextMain, TextAnchor.MiddleCenter, bold: true);
         title.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(440, 70));
@@ -183,6 +183,12 @@ public static partial class MissionScene
                 b.shortcut = KeyCode.Escape;
             }
         }
+        // Settings open over the game with the pause panel's face hidden, so Escape closes them, not the pause.
+        var settings = SettingsPage.Build(canvas);
+        var open = MakeButton(p, "SETTINGS Button", "SETTINGS", gm, nameof(GameManager.Resume), PlainButton, 26);
+        open.onClick.Clear();
+        open.clicked += () => settings.Open(panel.gameObject);
+        open.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 140 + 3 * 82), new Vector2(320, 64));
         var hint = Label(p, "Hint", "ESC TO RESUME", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
         hint.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(440, 24));
         root.SetActive(false);

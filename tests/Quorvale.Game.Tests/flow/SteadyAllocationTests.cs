@@ -13,6 +13,8 @@ public class SteadyAllocationTests
         // The player's own play: soldiers meeting the player for the first time set up their attack once, and the
         // barrels and crates in the line of fire blow up once; both are events, not the steady state. The soldiers'
         // own fighting frames are measured by the enemy allocation tests and the enemies benchmark.
+        // The quick look of old keeps the circle below tight, over ground the warm-up has trodden.
+        f.store.SetFloat("lookSensitivity", 1f);
         LaunchOptions.NoEnemies = true;
         try { f.Start(1); } finally { LaunchOptions.NoEnemies = false; }
         f.CloseBriefing();

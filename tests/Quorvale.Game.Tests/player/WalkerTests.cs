@@ -150,8 +150,8 @@ public class WalkerTests : IDisposable
         input.MoveMouse(200f, -100f);
         host.Step();
         float yaw = rig.player.transform.eulerAngles.Y;
-        Assert.InRange(yaw, 25f, 35f); // 200 px × 0.1 × 1.5
-        Assert.Equal(15f, rig.look.rotationY, 2);
+        Assert.InRange(yaw, 7f, 8f); // 200 px × 0.1 × 1.5 × the default 0.25
+        Assert.Equal(3.75f, rig.look.rotationY, 2);
         input.MoveMouse(0f, -10000f);
         host.Step();
         Assert.Equal(89f, rig.look.rotationY);
