@@ -178,6 +178,8 @@ public static class GameSettings
 
     static void ApplyAudio()
     {
-        if (GameHost.Current is not null && !MenuAudio.paused) AudioListener.volume = MasterVolume / 100f;
+        if (GameHost.Current is null) return;
+        if (!MenuAudio.paused) AudioListener.volume = MasterVolume / 100f;
+        AudioListener.muteWhenUnfocused = MuteOnFocusLoss;
     }
 }

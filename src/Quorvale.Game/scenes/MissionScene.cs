@@ -38,6 +38,8 @@ public static partial class MissionScene
     {
         var file = FileOf(scene.name);
         int level = UIManager.levelnum;
+        // A level started directly still plays with the player's stored volumes and input settings.
+        GameSettings.ApplyAll();
         // The vehicles and the camera are set around the chosen level; a scene opened without one shows its first.
         int slot = level >= 1 && level <= 20 ? (level - 1) % 5 : 0;
 
