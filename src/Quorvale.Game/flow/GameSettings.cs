@@ -103,7 +103,7 @@ public static class GameSettings
 
     // ---------- audio (0..100) ----------
     public static int MasterVolume { get => ReadInt(MasterVolumeKey, 100, 0, 100); set { Set(MasterVolumeKey, Math.Clamp(value, 0, 100)); ApplyAudio(); } }
-    public static int EffectsVolume { get => ReadInt(EffectsVolumeKey, 100, 0, 100); set => Set(EffectsVolumeKey, Math.Clamp(value, 0, 100)); }
+    public static int EffectsVolume { get => ReadInt(EffectsVolumeKey, 100, 0, 100); set { Set(EffectsVolumeKey, Math.Clamp(value, 0, 100)); ApplyAudio(); } }
     public static int MusicVolume { get => ReadInt(MusicVolumeKey, 60, 0, 100); set => Set(MusicVolumeKey, Math.Clamp(value, 0, 100)); }
     public static int InterfaceVolume { get => ReadInt(InterfaceVolumeKey, 100, 0, 100); set => Set(InterfaceVolumeKey, Math.Clamp(value, 0, 100)); }
     public static bool MuteOnFocusLoss { get => ReadInt(MuteOnFocusLossKey, 1, 0, 1) != 0; set => Set(MuteOnFocusLossKey, value); }
@@ -181,5 +181,6 @@ public static class GameSettings
         if (GameHost.Current is null) return;
         if (!MenuAudio.paused) AudioListener.volume = MasterVolume / 100f;
         AudioListener.muteWhenUnfocused = MuteOnFocusLoss;
+        AudioListener.SetGroupVolume(AudioGroup.Effects, EffectsVolume / 100f);
     }
 }

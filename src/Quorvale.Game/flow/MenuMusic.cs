@@ -40,6 +40,7 @@ public sealed class MenuMusic : GameBehaviour
     {
         source = gameObject.AddComponent<AudioSource>();
         source.clip = Clip();
+        source.group = AudioGroup.Music;
         source.loop = true;
         source.spatialBlend = 0f;
         source.playOnAwake = false;

@@ -6,6 +6,7 @@ public sealed class AudioListener : Behaviour
     static bool fallbackPause;
     static float fallbackVolume = 1f;
     static bool fallbackMute = true;
+    static readonly float[] fallbackGroups = [1f, 1f, 1f];
 
     static AudioSystem? System => GameHost.Current?.GetSystem<AudioSystem>();
 
@@ -26,6 +27,14 @@ public sealed class AudioListener : Behaviour
             if (System is { } s) s.masterVolume = v; else fallbackVolume = v;
         }
     }
+
+    /// <summary>Volume 0..1 of one group of sources, on top of the master volume; playing voices follow it.</summary>
+    public static void SetGroupVolume(AudioGroup group, float value)
+    {
+        (System?.groupVolume ?? fallbackGroups)[(int)group] = Mathf.Clamp01(value);
+    }
+
+    public static float GetGroupVolume(AudioGroup group) => (System?.groupVolume ?? fallbackGroups)[(int)group];
 
     /// <summary>
     /// Silences the game while its window is out of focus. A gain of its own on top of the master volume: it

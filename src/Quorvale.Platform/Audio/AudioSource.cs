@@ -1,6 +1,9 @@
 // AudioSource — plays clips from its object: one main clip, overlapping one-shots, flat or positional.
 namespace Quorvale.Platform;
 
+/// <summary>Which volume setting a source answers to, on top of the master volume.</summary>
+public enum AudioGroup { Effects, Music, Interface }
+
 public sealed class AudioSource : Behaviour
 {
     AudioClip? clipValue;
@@ -10,6 +13,7 @@ public sealed class AudioSource : Behaviour
     internal bool registered;
 
     public float volume = 1f;
+    public AudioGroup group = AudioGroup.Effects;
     /// <summary>Playback rate: 2 plays an octave up and twice as fast.</summary>
     public float pitch = 1f;
     /// <summary>0 = flat (heard the same everywhere), 1 = fully positional.</summary>

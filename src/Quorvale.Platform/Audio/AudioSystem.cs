@@ -17,6 +17,7 @@ public sealed class AudioSystem : EngineSystem
     internal float masterVolume = 1f;
     internal bool muteWhenUnfocused = true;
     internal float focusGain = 1f;
+    internal readonly float[] groupVolume = [1f, 1f, 1f];
     float appliedMaster = -1f;
     bool reported;
     readonly List<AudioSource> sources = new(64);
@@ -167,7 +168,7 @@ public sealed class AudioSystem : EngineSystem
                 v.lastDistance = dist;
                 v.hasLast = true;
             }
-            float vol = src.mute ? 0f : MathF.Max(0f, src.volume * v.volumeScale * gain);
+            float vol = src.mute ? 0f : MathF.Max(0f, src.volume * v.volumeScale * gain * groupVolume[(int)src.group]);
             float pitch = MathF.Max(0f, src.pitch) * doppler;
 
             if (!v.fresh)

@@ -195,6 +195,31 @@ public class SettingsPageTests
     }
 
     [Fact]
+    public void Effects_play_at_the_effects_volume_under_master_and_follow_the_page_while_playing()
+    {
+        using var f = new MenuFixture();
+        f.Set(GameSettings.MasterVolumeKey, 50).Set(GameSettings.EffectsVolumeKey, 80);
+        f.OpenMenu();
+        var shot = new GameObject("Shot").AddComponent<AudioSource>();
+        shot.clip = new AudioClip("shot", 1000, new short[10000]);
+        shot.loop = true;
+        shot.Play();
+        f.host.Step();
+        var backend = (NullAudioBackend)f.host.Audio;
+        float Heard(string clip) => backend.Voices.Values.Single(v => v.clip == clip).volume * backend.MasterVolume;
+        Assert.Equal(0.8f * 0.5f, Heard("shot"), 3);
+        // Music answers to its own setting, not the effects one.
+        Assert.Equal(GameSettings.MusicVolume / 100f * 0.5f, Heard("menu-music"), 3);
+
+        f.Press("SETTINGS");
+        f.Press("Audio Tab");
+        f.Press("Effects Volume -");
+        f.host.Step();
+        Assert.Equal(0.7f * 0.5f, Heard("shot"), 3);
+        Assert.Equal(GameSettings.MusicVolume / 100f * 0.5f, Heard("menu-music"), 3);
+    }
+
+    [Fact]
     public void Settings_opened_from_the_pause_panel_close_back_to_it_and_apply_in_play()
     {
         using var f = new MissionFixture();
