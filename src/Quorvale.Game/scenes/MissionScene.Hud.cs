@@ -77,6 +77,13 @@ public static partial class MissionScene
         return node.transform;
     }
 
+    static void HangFrom(Transform corner, Transform? box, Vector2 position)
+    {
+        if (box is null) return;
+        box.SetParent(corner, false);
+        box.gameObject.Rect().anchoredPosition = position;
+    }
+
     /// <summary>Builds the corner boxes; returns the corner nodes (top left, top right, bottom left, bottom right).</summary>
     static RectTransform[] BuildHud(Transform hud, GameManager gm)
     {
@@ -86,6 +93,9 @@ public static partial class MissionScene
         var topRight = Corner(hud, "Top Right", new Vector2(1f, 0f));
         var bottomLeft = Corner(hud, "Bottom Left", new Vector2(0f, 1f));
         var bottomRight = Corner(hud, "Bottom Right", new Vector2(1f, 1f));
+        // The weapon chips sit left of the medic button, so they grow with its corner.
+        HangFrom(bottomRight, hud.FindDeep("Ammo"), new Vector2(-144, 0));
+        HangFrom(bottomRight, hud.FindDeep("Change Weapon"), new Vector2(-144, -104));
         var kills = Box(topLeft, "Kills Remaining", Chip, 12f);
         kills.gameObject.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(230, 86));
         var cap = Label(kills.transform, "Caption", "ENEMIES LEFT", 17, TextDim, TextAnchor.UpperLeft, bold: true);
