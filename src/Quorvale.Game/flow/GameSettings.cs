@@ -168,6 +168,8 @@ public static class GameSettings
             w.sprintToggle = ToggleSprint;
         }
         foreach (var s in GameObject.FindObjectsOfType<Ironsights>()) s.zoomMode = AimMode;
+        float hud = HudScale;
+        foreach (var h in GameObject.FindObjectsOfType<Scenes.MissionScene.HudScaler>()) h.Apply(hud);
     }
 
     static void ApplyInput()

@@ -26,8 +26,10 @@ public static partial class MissionScene
         // Panel 0: the play HUD, shown when the briefing closes.
         var hud = Node(c, "HUD");
         hud.Rect().Stretch();
-        BuildHud(hud.transform, gm);
-        BuildPlayerHud(hud.transform, rig);
+        var scaler = canvasObject.AddComponent<HudScaler>();
+        scaler.corners = BuildHud(hud.transform, gm);
+        scaler.corners[2] = BuildPlayerHud(hud.transform, rig, scaler.corners[2]);
+        scaler.Apply(GameSettings.HudScale);
         hud.SetActive(false);
 
         // Panel 4: the top banner, up from the start.
@@ -63,26 +65,53 @@ public static partial class MissionScene
         canvasObject.AddComponent<MissionKeys>().manager = gm;
     }
 
-    static void BuildHud(Transform hud, GameManager gm)
+    /// <summary>
+    /// A point inset from a screen corner that the boxes of that corner hang from, so the HUD scale grows them about it
+    /// and the margin stays.
+    /// </summary>
+    static Transform Corner(Transform hud, string name, Vector2 corner)
+    {
+        var node = Node(hud, name);
+        var inset = new Vector2(corner.X > 0.5f ? -24 : 24, corner.Y > 0.5f ? -24 : 24);
+        node.Rect().Place(corner, inset, Vector2.Zero);
+        return node.transform;
+    }
+
+    static void HangFrom(Transform corner, Transform? box, Vector2 position)
+    {
+        if (box is null) return;
+        box.SetParent(corner, false);
+        box.gameObject.Rect().anchoredPosition = position;
+    }
+
+    /// <summary>Builds the corner boxes; returns the corner nodes (top left, top right, bottom left, bottom right).</summary>
+    static RectTransform[] BuildHud(Transform hud, GameManager gm)
     {
         // The weapon read-outs first, so the scope's black lies under everything else.
         WeaponHud.Build(hud);
-        var kills = Box(hud, "Kills Remaining", Chip, 12f);
-        kills.gameObject.Rect().Place(Vector2.Zero, new Vector2(24, 24), new Vector2(230, 86));
+        var topLeft = Corner(hud, "Top Left", new Vector2(0f, 0f));
+        var topRight = Corner(hud, "Top Right", new Vector2(1f, 0f));
+        var bottomLeft = Corner(hud, "Bottom Left", new Vector2(0f, 1f));
+        var bottomRight = Corner(hud, "Bottom Right", new Vector2(1f, 1f));
+        // The weapon chips sit left of the medic button, so they grow with its corner.
+        HangFrom(bottomRight, hud.FindDeep("Ammo"), new Vector2(-144, 0));
+        HangFrom(bottomRight, hud.FindDeep("Change Weapon"), new Vector2(-144, -104));
+        var kills = Box(topLeft, "Kills Remaining", Chip, 12f);
+        kills.gameObject.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(230, 86));
         var cap = Label(kills.transform, "Caption", "ENEMIES LEFT", 17, TextDim, TextAnchor.UpperLeft, bold: true);
         cap.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 12), new Vector2(200, 24));
         var value = Label(kills.transform, "Value", "0", 42, Accent, TextAnchor.UpperLeft, bold: true);
         value.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 34), new Vector2(200, 48));
         kills.gameObject.AddComponent<KillsReadout>().value = value;
 
-        var pauseButton = MakeButton(hud, "Pause Button", "II", gm, nameof(GameManager.Pause), Chip, 30);
-        pauseButton.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-24, 24), new Vector2(72, 72));
+        var pauseButton = MakeButton(topRight, "Pause Button", "II", gm, nameof(GameManager.Pause), Chip, 30);
+        pauseButton.gameObject.Rect().Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(72, 72));
         pauseButton.shortcut = KeyCode.Escape;
-        var esc = Label(hud, "Pause Hint", "ESC", 14, TextDim, TextAnchor.MiddleCenter, bold: true);
-        esc.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-24, 98), new Vector2(72, 20));
+        var esc = Label(topRight, "Pause Hint", "ESC", 14, TextDim, TextAnchor.MiddleCenter, bold: true);
+        esc.gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(0, 74), new Vector2(72, 20));
 
-        var medic = MakeButton(hud, "Medic Button", "", gm, nameof(GameManager.GetMedic), Chip, 20);
-        medic.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(120, 120));
+        var medic = MakeButton(bottomRight, "Medic Button", "", gm, nameof(GameManager.GetMedic), Chip, 20);
+        medic.gameObject.Rect().Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(120, 120));
         medic.shortcut = KeyCode.M;
         var plate = Box(medic.transform, "Plate", new Color(0.95f, 0.95f, 0.95f, 0.95f), 12f);
         plate.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(70, 70));
@@ -112,6 +141,7 @@ public static partial class MissionScene
             tick.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), vertical ? new Vector2(0, off) : new Vector2(off, 0),
                 vertical ? new Vector2(2, 10) : new Vector2(10, 2));
         }
+        return [topLeft.gameObject.Rect(), topRight.gameObject.Rect(), bottomLeft.gameObject.Rect(), bottomRight.gameObject.Rect()];
     }
 
     static readonly Color PopupShade = new(0f, 0f, 0f, 0.45f);

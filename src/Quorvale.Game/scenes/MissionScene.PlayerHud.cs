@@ -9,12 +9,12 @@ namespace Quorvale.Game.Scenes;
 
 public static partial class MissionScene
 {
-    /// <summary>The health chip at the bottom left of the play HUD.</summary>
-    static void BuildPlayerHud(Transform hud, PlayerRig.Parts rig)
+    /// <summary>The health chip at the bottom left of the play HUD (under <paramref name="bottomLeft"/>, which is returned).</summary>
+    static RectTransform BuildPlayerHud(Transform hud, PlayerRig.Parts rig, RectTransform bottomLeft)
     {
         var fp = rig.health;
-        var chip = Box(hud, "Health", Chip, 12f);
-        chip.gameObject.Rect().Place(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(330, 86), new Vector2(0f, 1f));
+        var chip = Box(bottomLeft.transform, "Health", Chip, 12f);
+        chip.gameObject.Rect().Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(330, 86), new Vector2(0f, 1f));
         var cap = Label(chip.transform, "Caption", "HEALTH", 17, TextDim, TextAnchor.UpperLeft, bold: true);
         cap.gameObject.Rect().Place(Vector2.Zero, new Vector2(18, 12), new Vector2(120, 24));
         var small = Label(chip.transform, "Hit Points Small", "100", 17, TextDim, TextAnchor.UpperRight, bold: true);
@@ -54,13 +54,14 @@ public static partial class MissionScene
 
         // Room the weapon read-outs fill in: ammunition and weapon name beside the medic button, the zoom slider
         // on the right edge, the scope over the whole view.
-        var readouts = Node(hud, "Weapon Readouts");
-        readouts.Rect().Place(new Vector2(1f, 1f), new Vector2(-168, -24), new Vector2(320, 96), new Vector2(1f, 1f));
+        var readouts = Node(hud.FindDeep("Bottom Right")!, "Weapon Readouts");
+        readouts.Rect().Place(new Vector2(1f, 1f), new Vector2(-144, 0), new Vector2(320, 96), new Vector2(1f, 1f));
         var zoomArea = Node(hud, "Zoom Area");
         zoomArea.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(48, 300));
         var scopeArea = Node(hud, "Scope Area");
         scopeArea.Rect().Stretch();
         scopeArea.transform.SetAsFirstSibling();
+        return bottomLeft;
     }
 
     static Image Edge(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
@@ -86,6 +87,18 @@ public static partial class MissionScene
         var f = img.gameObject.AddComponent<ScreenFade>();
         f.image = img;
         return f;
+    }
+
+    /// <summary>Draws the play HUD's corner boxes at the player's HUD scale; the crosshair and scope keep their size.</summary>
+    public sealed class HudScaler : GameBehaviour
+    {
+        /// <summary>Top left, top right, bottom left, bottom right.</summary>
+        public RectTransform[] corners = [];
+
+        public void Apply(float scale)
+        {
+            foreach (var c in corners) c.scale = scale;
+        }
     }
 
     /// <summary>Tints the health bar with the read-outs' warning colours.</summary>

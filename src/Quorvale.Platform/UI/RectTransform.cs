@@ -15,6 +15,8 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     /// <summary>Size added to the anchored span (equals the size when both anchors coincide).</summary>
     public Vector2 sizeDelta = new(100, 30);
+    /// <summary>Uniform scale of the element and everything under it, about its pivot (text and corner radii too).</summary>
+    public float scale = 1f;
 
     /// <summary>The element's rectangle in window pixels from the latest layout pass (drawing or hit-testing).</summary>
     public UiRect screenRect { get; internal set; }
@@ -41,13 +43,19 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element's rectangle in reference pixels, given its parent's.</summary>
-    public UiRect Resolve(UiRect parentRect)
+    public UiRect Resolve(UiRect parentRect) => Resolve(parentRect, 1f);
+
+    /// <summary>
+    /// The rectangle under a parent drawn at <paramref name="parentScale"/>: offsets and sizes count in the parent's scaled
+    /// pixels, then the element's own <see cref="scale"/> grows it about its pivot.
+    /// </summary>
+    public UiRect Resolve(UiRect parentRect, float parentScale)
     {
         float ax0 = parentRect.x + parentRect.width * anchorMin.X, ay0 = parentRect.y + parentRect.height * anchorMin.Y;
         float ax1 = parentRect.x + parentRect.width * anchorMax.X, ay1 = parentRect.y + parentRect.height * anchorMax.Y;
-        float w = ax1 - ax0 + sizeDelta.X, h = ay1 - ay0 + sizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y;
+        float w = (ax1 - ax0 + sizeDelta.X * parentScale) * scale, h = (ay1 - ay0 + sizeDelta.Y * parentScale) * scale;
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * parentScale;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * parentScale;
         return new UiRect(px - w * pivot.X, py - h * pivot.Y, w, h);
     }
 }

@@ -76,15 +76,19 @@ public sealed class UiLayout
     {
         var canvas = FindCanvas(t, out var canvasTransform);
         var frame = Frame(window, canvas?.scaling ?? CanvasScaling.ExpandToWindow);
-        return frame.ToScreen(ReferenceRect(t, canvasTransform, frame.root));
+        return frame.ToScreen(ReferenceRect(t, canvasTransform, frame.root, out _));
     }
 
-    static UiRect ReferenceRect(Transform t, Transform? canvasTransform, UiRect root)
+    static UiRect ReferenceRect(Transform t, Transform? canvasTransform, UiRect root, out float scale)
     {
+        scale = 1f;
         if (canvasTransform is null || ReferenceEquals(t, canvasTransform) || t.parent is null) return root;
-        var parentRect = ReferenceRect(t.parent, canvasTransform, root);
+        var parentRect = ReferenceRect(t.parent, canvasTransform, root, out float parentScale);
+        scale = parentScale;
         var rt = t.gameObject.GetComponent<RectTransform>();
-        return rt is null ? parentRect : rt.Resolve(parentRect);
+        if (rt is null) return parentRect;
+        scale = parentScale * rt.scale;
+        return rt.Resolve(parentRect, parentScale);
     }
 
     /// <summary>The outermost canvas above (or on) an element: nested canvases lay out as part of their parent's tree.</summary>
@@ -121,7 +125,7 @@ public sealed class UiLayout
         {
             var c = sorted[i];
             var frame = Frame(window, c.scaling);
-            Visit(c.transform, frame.root, frame, c);
+            Visit(c.transform, frame.root, 1f, frame, c);
         }
     }
 
@@ -135,12 +139,16 @@ public sealed class UiLayout
         return false;
     }
 
-    void Visit(Transform t, UiRect parentRect, in CanvasFrame frame, Canvas canvas)
+    /// <param name="parentScale">The product of the scales of the elements above (1 at the canvas).</param>
+    void Visit(Transform t, UiRect parentRect, float parentScale, in CanvasFrame frame, Canvas canvas)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
-        var rect = rt is null || ReferenceEquals(go, canvas.gameObject) ? parentRect : rt.Resolve(parentRect);
+        bool placed = rt is not null && !ReferenceEquals(go, canvas.gameObject);
+        var rect = placed ? rt!.Resolve(parentRect, parentScale) : parentRect;
+        float k = placed ? parentScale * rt!.scale : parentScale;
+        float drawScale = frame.scale * k;
         var screen = frame.ToScreen(rect);
         if (rt is not null) rt.screenRect = screen;
 
@@ -156,7 +164,7 @@ public sealed class UiLayout
             {
                 case Graphic g when g.enabled:
                     var kind = g is Image ? UiItemKind.Image : g is Text ? UiItemKind.Text : UiItemKind.RawImage;
-                    items.Add(new UiItem { kind = kind, component = g, rect = screen, scale = frame.scale, canvas = canvas });
+                    items.Add(new UiItem { kind = kind, component = g, rect = screen, scale = drawScale, canvas = canvas });
                     hasHitGraphic |= g.raycastTarget;
                     break;
                 case Button b when b.enabled:
@@ -168,13 +176,13 @@ public sealed class UiLayout
             }
         }
         if (slider is not null)
-            items.Add(new UiItem { kind = UiItemKind.Slider, component = slider, rect = screen, scale = frame.scale, canvas = canvas });
+            items.Add(new UiItem { kind = UiItemKind.Slider, component = slider, rect = screen, scale = drawScale, canvas = canvas });
         if (button is not null)
         {
             buttons.Add(button);
             // A button with nothing to hit still takes clicks over its rectangle.
             if (!hasHitGraphic && slider is null)
-                items.Add(new UiItem { kind = UiItemKind.HitArea, component = button, rect = screen, scale = frame.scale, canvas = canvas });
+                items.Add(new UiItem { kind = UiItemKind.HitArea, component = button, rect = screen, scale = drawScale, canvas = canvas });
             var target = button.targetGraphic ?? go.GetComponent<Image>();
             if (target is not null)
             {
@@ -185,7 +193,7 @@ public sealed class UiLayout
         }
 
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], rect, frame, canvas);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], rect, k, frame, canvas);
     }
 
     /// <summary>The colour an image is drawn with this pass: its own colour times the state tint of the button that targets it.</summary>

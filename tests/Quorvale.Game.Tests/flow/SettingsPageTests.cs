@@ -250,4 +250,43 @@ public class SettingsPageTests
         Assert.False(settings.isOpen);
         Assert.True(gm.IsPaused);
     }
+
+    [Fact]
+    public void The_hud_scale_grows_the_corner_boxes_in_their_corners_and_follows_the_page_live()
+    {
+        var window = new System.Numerics.Vector2(1280, 720);
+        using var f = new MissionFixture();
+        f.store.SetFloat(GameSettings.HudScaleKey, 1.25f);
+        var gm = f.Start(1);
+        f.CloseBriefing();
+        f.host.RunFor(1f);
+        var hud = gm.panels[0]!.transform;
+        UiRect Drawn(string name) => UiLayout.ScreenRect(hud.FindDeep(name)!, window);
+
+        // Designed at 330×86, 24 px in from the bottom left; the margin stays while the box grows.
+        var health = Drawn("Health");
+        Assert.Equal(330f * 1.25f, health.width, 2);
+        Assert.Equal(86f * 1.25f, health.height, 2);
+        Assert.Equal(24f, health.x, 2);
+        Assert.Equal(720f - 24f, health.yMax, 2);
+        var medic = Drawn("Medic Button");
+        Assert.Equal(1280f - 24f, medic.xMax, 2);
+        Assert.Equal(120f * 1.25f, medic.width, 2);
+        // The crosshair keeps its true size at any HUD scale.
+        var cross = Drawn("Crosshair");
+        Assert.Equal(640f, cross.center.X, 2);
+
+        gm.Pause();
+        f.host.Step();
+        f.ButtonOn(gm.panels[1]!, "SETTINGS Button").Click();
+        f.host.Step();
+        GameObject.FindObjectOfType<SettingsView>()!.ShowTab("View");
+        var down = GameObject.Find("HUD Scale -")!.GetComponent<Button>()!;
+        for (int i = 0; i < 5; i++) down.Click();
+        Assert.Equal(1f, GameSettings.HudScale, 3);
+        health = Drawn("Health");
+        Assert.Equal(330f, health.width, 2);
+        Assert.Equal(720f - 24f, health.yMax, 2);
+        Assert.Equal(cross.width, Drawn("Crosshair").width, 2);
+    }
 }

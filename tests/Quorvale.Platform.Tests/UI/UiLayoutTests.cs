@@ -103,6 +103,36 @@ public sealed class UiLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_scaled_element_grows_its_subtree_about_its_pivot_with_text_scale_to_match()
+    {
+        Image box = null!;
+        Text label = null!;
+        host.Build(() =>
+        {
+            var c = new GameObject("Canvas");
+            c.AddComponent<Canvas>();
+            // A zero-size point 10 in from the top-right corner, drawn twice as large.
+            var corner = new GameObject("Corner");
+            corner.transform.SetParent(c.transform, false);
+            corner.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-10, 10), Vector2.Zero).scale = 2f;
+            box = new GameObject("Box").AddComponent<Image>();
+            box.transform.SetParent(corner.transform, false);
+            box.gameObject.AddComponent<RectTransform>().Place(new Vector2(1, 0), Vector2.Zero, new Vector2(100, 50));
+            label = new GameObject("Label").AddComponent<Text>();
+            label.transform.SetParent(box.transform, false);
+            label.gameObject.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(5, 5), new Vector2(20, 10));
+        });
+        var window = new Vector2(1024, 768);                 // canvas scale 0.8
+        var items = host.GetSystem<EventSystem>().Layout(window).Items;
+        // The margin stays 8 px from the window corner; the box and its contents double.
+        AssertRect(box.rectTransform.screenRect, 1024 - 8 - 160, 8, 160, 80);
+        AssertRect(label.rectTransform.screenRect, 856 + 8, 16, 32, 16);
+        foreach (var it in items)
+            if (ReferenceEquals(it.component, label)) Assert.Equal(1.6f, it.scale, 4);
+        AssertRect(UiLayout.ScreenRect(label.transform, window), 864, 16, 32, 16);
+    }
+
+    [Fact]
     public void Text_wraps_at_spaces_to_the_width_and_breaks_words_only_when_they_alone_are_too_wide()
     {
         var m = HeadlessTextMeasurer.Instance;
