@@ -24,17 +24,8 @@ public static class EmplacementsBench
 
     public static void Run()
     {
-        LaunchOptions.NoEnemies = true;
-        using var host = new GameHost(new GameHostOptions { Settings = StoredSettings.InMemory(), Seed = 5 });
-        QuorvaleGame.Register(host);
-        QuorvaleGame.StartLevel(host, 5);
-        host.Step();
-        LaunchOptions.NoEnemies = false;
-        GameObject.FindObjectOfType<GameManager>()!.intsClose();
-        host.Step(240);
-
+        using var host = Measure.EmptyLevelInPlay(5, 5);
         var player = GameObject.Find("FPS Player")!;
-        player.GetComponent<FPSPlayer>()!.godMode = true;
         var terrain = GameObject.FindObjectOfType<Terrain>();
         Vector3 p = player.transform.position;
         Vector3 Ground(Vector3 at) { if (terrain is not null) at.Y = terrain.SampleHeight(at); return at; }

@@ -22,17 +22,8 @@ public static class EnemiesBench
 
     static void Fight(int count)
     {
-        LaunchOptions.NoEnemies = true;
-        using var host = new GameHost(new GameHostOptions { Settings = StoredSettings.InMemory(), Seed = 7 });
-        QuorvaleGame.Register(host);
-        QuorvaleGame.StartLevel(host, 1);
-        host.Step();
-        LaunchOptions.NoEnemies = false;
-        GameObject.FindObjectOfType<GameManager>()!.intsClose();
-        host.Step(240);
-
+        using var host = Measure.EmptyLevelInPlay(1, 7);
         var player = GameObject.Find("FPS Player")!;
-        player.GetComponent<FPSPlayer>()!.godMode = true;
         var centre = player.transform.position;
         var skill = new SoldierTemplate.Skill { hitPoints = 1e9f, attackRange = 60f, shootRange = 40f, listenRange = 60f };
         var prefab = SoldierTemplate.PrefabOf("Jungle", skill, Tags.Guard, null);

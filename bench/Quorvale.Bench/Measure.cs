@@ -35,4 +35,22 @@ public static class Measure
         Print(timeKey, Median(times));
         Print(allocKey, allocated / (double)frames, "0");
     }
+
+    /// <summary>
+    /// A mission level built without its soldiers, briefing closed and intro over, with a player who cannot die:
+    /// the stage for the groups that bring their own enemies.
+    /// </summary>
+    public static GameHost EmptyLevelInPlay(int level, int seed)
+    {
+        Quorvale.Game.LaunchOptions.NoEnemies = true;
+        var host = new GameHost(new GameHostOptions { Settings = StoredSettings.InMemory(), Seed = seed });
+        Quorvale.Game.QuorvaleGame.Register(host);
+        Quorvale.Game.QuorvaleGame.StartLevel(host, level);
+        host.Step();
+        Quorvale.Game.LaunchOptions.NoEnemies = false;
+        GameObject.FindObjectOfType<Quorvale.Game.Flow.GameManager>()!.intsClose();
+        host.Step(240);
+        GameObject.Find("FPS Player")!.GetComponent<Quorvale.Game.Player.FPSPlayer>()!.godMode = true;
+        return host;
+    }
 }

@@ -112,27 +112,37 @@ public partial class AI
     // instead of allocating a compiler iterator at every restart. Each has a step number; MoveNext runs from
     // that step up to the next wait, sets Current to the wait and returns true, or returns false at the end.
 
-    /// <summary>The watch routine, <see cref="StandWatch"/>.</summary>
-    sealed class WatchRoutine : IEnumerator
+    /// <summary>What every reusable routine of a soldier shares: its soldier, its step and the wait it is on.</summary>
+    abstract class Routine(AI ai) : IEnumerator
     {
-        readonly AI ai;
-        int step;
+        protected readonly AI ai = ai;
+        protected int step;
 
-        public WatchRoutine(AI ai) => this.ai = ai;
         public object? Current { get; private set; }
         public void Reset() { step = 0; Current = null; }
+        public abstract bool MoveNext();
 
-        public bool MoveNext()
+        /// <summary>Waits on <paramref name="wait"/> and resumes at step <paramref name="next"/>.</summary>
+        protected bool Wait(object? wait, int next)
         {
-            var ai = this.ai;
+            Current = wait;
+            step = next;
+            return true;
+        }
+    }
+
+    /// <summary>The watch routine, <see cref="StandWatch"/>.</summary>
+    sealed class WatchRoutine(AI ai) : Routine(ai)
+    {
+
+        public override bool MoveNext()
+        {
             if (step == 0)
             {
                 ai.RefreshAttackRange();
                 if ((ai.target != null && ai.CanSeeTarget()) || ai.heardPlayer)
                 {
-                    Current = ai.StartCoroutine(ai.AttackTarget());
-                    step = 1;
-                    return true;
+                    return Wait(ai.StartCoroutine(ai.AttackTarget()), 1);
                 }
                 ai.NPCRegistryComponent?.FindClosestTarget(ai.gameObject, ai.attackRangeAmt, ai.factionNum);
             }
@@ -152,26 +162,17 @@ public partial class AI
                     ai.IdlePose();
                 }
             }
-            Current = ai.PassWait();
-            step = 0;
-            return true;
+            return Wait(ai.PassWait(), 0);
         }
     }
 
     /// <summary>The patrol routine, <see cref="Patrol"/>.</summary>
-    sealed class PatrolRoutine : IEnumerator
+    sealed class PatrolRoutine(AI ai) : Routine(ai)
     {
-        readonly AI ai;
-        int step;
         Vector3 p;
 
-        public PatrolRoutine(AI ai) => this.ai = ai;
-        public object? Current { get; private set; }
-        public void Reset() { step = 0; Current = null; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            var ai = this.ai;
             if (step == 0)
             {
                 var group = ai.waypointGroup;
@@ -199,9 +200,7 @@ public partial class AI
                 ai.RefreshAttackRange();
                 if ((ai.target != null && ai.CanSeeTarget()) || ai.heardPlayer)
                 {
-                    Current = ai.StartCoroutine(ai.AttackTarget());
-                    step = 1;
-                    return true;
+                    return Wait(ai.StartCoroutine(ai.AttackTarget()), 1);
                 }
                 ai.NPCRegistryComponent?.FindClosestTarget(ai.gameObject, ai.attackRangeAmt, ai.factionNum);
                 if (ai.attackTime < Time.time)
@@ -211,9 +210,7 @@ public partial class AI
                     ai.MoveTowards(p);
                 }
             }
-            Current = ai.PassWait();
-            step = 0;
-            return true;
+            return Wait(ai.PassWait(), 0);
         }
 
         bool StopAtPost(AI ai)
@@ -226,20 +223,13 @@ public partial class AI
     }
 
     /// <summary>The attack routine, <see cref="AttackTarget"/>: one pass per physics step, with up to two one-frame waits inside.</summary>
-    sealed class AttackRoutine : IEnumerator
+    sealed class AttackRoutine(AI ai) : Routine(ai)
     {
-        readonly AI ai;
-        int step;
         // Pivot-to-pivot distance to the target, fixed for the whole pass.
         float d;
 
-        public AttackRoutine(AI ai) => this.ai = ai;
-        public object? Current { get; private set; }
-        public void Reset() { step = 0; Current = null; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            var ai = this.ai;
             switch (step)
             {
                 case 0:
@@ -331,28 +321,14 @@ public partial class AI
             }
             return Wait(ai.waitPhysicsStep, 0);
         }
-
-        bool Wait(object? wait, int next)
-        {
-            Current = wait;
-            step = next;
-            return true;
-        }
     }
 
     /// <summary>The shot routine, <see cref="Shoot"/>.</summary>
-    sealed class ShootRoutine : IEnumerator
+    sealed class ShootRoutine(AI ai) : Routine(ai)
     {
-        readonly AI ai;
-        int step;
 
-        public ShootRoutine(AI ai) => this.ai = ai;
-        public object? Current { get; private set; }
-        public void Reset() { step = 0; Current = null; }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            var ai = this.ai;
             switch (step)
             {
                 case 0:
@@ -364,9 +340,7 @@ public partial class AI
                     ai.agent?.Stop();
                     ai.waitDelayShoot ??= new WaitForSeconds(0f);
                     ai.waitDelayShoot.seconds = ai.delayShootTime;
-                    Current = ai.waitDelayShoot;
-                    step = 1;
-                    return true;
+                    return Wait(ai.waitDelayShoot, 1);
                 case 1:
                 {
                     ai.NPCAttackComponent?.Fire();
@@ -375,14 +349,11 @@ public partial class AI
                     if (!ai.useAnimator && ai.AnimationComponent?["shoot"] is { } shot) pause += shot.length;
                     ai.waitShotPause ??= new WaitForSeconds(0f);
                     ai.waitShotPause.seconds = pause;
-                    Current = ai.waitShotPause;
-                    step = 2;
-                    return true;
+                    return Wait(ai.waitShotPause, 2);
                 }
                 case 2:
                     ai.attackFinished = true;
-                    step = 3;
-                    Current = null;
+                    Wait(null, 3);
                     return false;
                 default:
                     return false;

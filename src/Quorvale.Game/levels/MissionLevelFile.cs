@@ -449,9 +449,7 @@ public sealed class MissionLevelFile
         var e = new EmplacementData { kind = r.String(o, path + ".kind", level) };
         if (Array.IndexOf(EmplacementKinds, e.kind) < 0)
             throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", EmplacementKinds)}, found '{e.kind}'");
-        e.at = r.Pair(o, path + ".at", level);
-        if (MathF.Abs(e.at.X) > half || MathF.Abs(e.at.Y) > half)
-            throw new LevelFileException(r.file, level, path + ".at", $"must lie within {half} m of the centre on both axes");
+        e.at = r.PointWithin(o, path + ".at", level, half);
         e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
         e.reload = r.OptionalNumber(o, path + ".reload", level, e.kind == "tank" ? 4f : 3f, 0.2f, 60f);
         e.range = r.OptionalNumber(o, path + ".range", level, e.kind == "tank" ? 180f : 260f, 1f, 20000f);
@@ -498,9 +496,7 @@ public sealed class MissionLevelFile
     static EnemyData ReadEnemy(Reader r, JsonElement o, int level, string path, float half, List<RouteData> routes)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
-        var e = new EnemyData { at = r.Pair(o, path + ".at", level) };
-        if (MathF.Abs(e.at.X) > half || MathF.Abs(e.at.Y) > half)
-            throw new LevelFileException(r.file, level, path + ".at", $"must lie within {half} m of the centre on both axes, found [{e.at.X}, {e.at.Y}]");
+        var e = new EnemyData { at = r.PointWithin(o, path + ".at", level, half) };
         e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
         if (o.TryGetProperty("tag", out _))
         {
@@ -508,13 +504,7 @@ public sealed class MissionLevelFile
             if (Array.IndexOf(EnemyTags, e.tag) < 0)
                 throw new LevelFileException(r.file, level, path + ".tag", $"must be one of {string.Join(", ", EnemyTags)}, found '{e.tag}'");
         }
-        if (o.TryGetProperty("route", out _))
-        {
-            e.route = r.String(o, path + ".route", level);
-            var route = routes.Find(x => x.name == e.route)
-                ?? throw new LevelFileException(r.file, level, path + ".route", $"names no route of this level: '{e.route}'");
-            e.firstWaypoint = r.OptionalInt(o, path + ".firstWaypoint", level, 1, 1, route.points.Count);
-        }
+        (e.route, e.firstWaypoint) = ReadRouteRef(r, o, path, level, routes);
         e.patrolOnce = r.OptionalBool(o, path + ".patrolOnce", level, false);
         e.walk = r.OptionalBool(o, path + ".walk", level, true);
         e.hunt = r.OptionalBool(o, path + ".hunt", level, false);
@@ -522,6 +512,16 @@ public sealed class MissionLevelFile
         e.chance = r.OptionalNumber(o, path + ".chance", level, 1f, 0f, 1f);
         e.faction = r.OptionalInt(o, path + ".faction", level, 2, 1, 3);
         return e;
+    }
+
+    /// <summary>An optional route by name and the 1-based waypoint to head for first; ("", 1) when none is named.</summary>
+    static (string route, int first) ReadRouteRef(Reader r, JsonElement o, string path, int level, List<RouteData> routes)
+    {
+        if (!o.TryGetProperty("route", out _)) return ("", 1);
+        string name = r.String(o, path + ".route", level);
+        var route = routes.Find(x => x.name == name)
+            ?? throw new LevelFileException(r.file, level, path + ".route", $"names no route of this level: '{name}'");
+        return (name, r.OptionalInt(o, path + ".firstWaypoint", level, 1, 1, route.points.Count));
     }
 
     static SpawnerData ReadSpawner(Reader r, JsonElement o, int level, string path, float half, List<RouteData> routes)
@@ -535,13 +535,7 @@ public sealed class MissionLevelFile
         s.interval = r.OptionalNumber(o, path + ".interval", level, 12f, 0.5f, 600f);
         s.delay = r.OptionalNumber(o, path + ".delay", level, 5f, 0f, 600f);
         s.hunt = r.OptionalBool(o, path + ".hunt", level, false);
-        if (o.TryGetProperty("route", out _))
-        {
-            s.route = r.String(o, path + ".route", level);
-            var route = routes.Find(x => x.name == s.route)
-                ?? throw new LevelFileException(r.file, level, path + ".route", $"names no route of this level: '{s.route}'");
-            s.firstWaypoint = r.OptionalInt(o, path + ".firstWaypoint", level, 1, 1, route.points.Count);
-        }
+        (s.route, s.firstWaypoint) = ReadRouteRef(r, o, path, level, routes);
         return s;
     }
 
@@ -551,10 +545,7 @@ public sealed class MissionLevelFile
         var p = new LevelProp { kind = r.String(o, path + ".kind", level) };
         if (Array.IndexOf(LevelPropKinds, p.kind) < 0)
             throw new LevelFileException(r.file, level, path + ".kind", $"unknown level prop kind '{p.kind}' (known: {string.Join(", ", LevelPropKinds)})");
-        p.at = r.Pair(o, path + ".at", level);
-        float half = areaSize * 0.5f - LevelPropMargin;
-        if (MathF.Abs(p.at.X) > half || MathF.Abs(p.at.Y) > half)
-            throw new LevelFileException(r.file, level, path + ".at", $"must lie within {half} m of the centre on both axes, found [{p.at.X}, {p.at.Y}]");
+        p.at = r.PointWithin(o, path + ".at", level, areaSize * 0.5f - LevelPropMargin);
         p.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
         return p;
     }
@@ -629,6 +620,15 @@ public sealed class MissionLevelFile
             if (!o.TryGetProperty(Leaf(path), out var v)) return fallback;
             if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new LevelFileException(file, level, path, "must be true or false");
             return v.GetBoolean();
+        }
+
+        /// <summary>A pair (x, z) within <paramref name="half"/> of the centre on both axes.</summary>
+        public Vector2 PointWithin(JsonElement o, string path, int level, float half)
+        {
+            var p = Pair(o, path, level);
+            if (MathF.Abs(p.X) > half || MathF.Abs(p.Y) > half)
+                throw new LevelFileException(file, level, path, $"must lie within {half} m of the centre on both axes, found [{p.X}, {p.Y}]");
+            return p;
         }
 
         /// <summary>A list of (x, z) pairs, each within <paramref name="half"/> of the centre.</summary>

@@ -30,12 +30,7 @@ public static partial class MissionScene
     {
         var routesHolder = root.Find("Routes")!;
         var enemiesHolder = root.Find("Enemies")!;
-        Vector3 Ground(Vector2 at)
-        {
-            var p = new Vector3(at.X, 0f, at.Y);
-            p.Y = terrain.SampleHeight(p);
-            return p;
-        }
+        Vector3 Ground(Vector2 at) => OnGround(terrain, at);
 
         var groups = new Dictionary<string, WaypointGroup>();
         foreach (var route in data.routes)
