@@ -10,7 +10,7 @@ using GamepadButton = Quorvale.Platform.GamepadButton;
 
 namespace Quorvale.Desktop;
 
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     const int Pad = 0;
 
@@ -31,6 +31,10 @@ public sealed class RaylibInputSource : IInputSource
     bool locked;
     bool padAvailable;
     Vector2 mousePos, mouseDelta, scroll;
+    // Raw X events beside raylib's polled state: short clicks and unaccelerated motion. Null where X11/XInput2 is missing.
+    X11RawInput? raw;
+    bool rawTried, rawMotion;
+    readonly bool[] buttonsDown = new bool[X11RawInput.Buttons];
 
     /// <summary>Create after InitWindow (the window resets the exit key).</summary>
     public RaylibInputSource() => Raylib.SetExitKey(KeyboardKey.Null);
@@ -53,9 +57,21 @@ public sealed class RaylibInputSource : IInputSource
         // A held key repeats its character every few frames: one plain character takes a string made once.
         typedText = typed.Length == 0 ? "" : typed.Length == 1 && typed[0] < OneChar.Length ? OneChar[typed[0]] : typed.ToString();
 
+        if (!rawTried) OpenRaw();
+        if (raw is not null)
+        {
+            for (int b = 0; b < buttonsDown.Length; b++) buttonsDown[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+            raw.Drain(Raylib.IsWindowFocused(), buttonsDown);
+            for (int b = 0; b < buttonsDown.Length; b++)
+                if (raw.WasTapped(b)) tapped[(int)KeyCode.Mouse0 + b] = true;
+        }
+
         mousePos = Raylib.GetMousePosition();
         // The first reading jumps from the origin to the cursor; it is not movement.
-        mouseDelta = firstPoll ? Vector2.Zero : Raylib.GetMouseDelta();
+        mouseDelta = firstPoll ? Vector2.Zero
+            // The locked cursor's motion comes straight from the server: raw counts or the desktop's accelerated pixels, as the player chose.
+            : locked && raw is not null ? (rawMotion ? raw.RawDelta : raw.PointerDelta)
+            : Raylib.GetMouseDelta();
         scroll = Raylib.GetMouseWheelMoveV();
         padAvailable = Raylib.IsGamepadAvailable(Pad);
         firstPoll = false;
@@ -70,6 +86,30 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     public bool WasTapped(KeyCode key) => tapped[(int)key];
+
+    public bool RawMouseMotionAvailable
+    {
+        get
+        {
+            if (!rawTried) OpenRaw();
+            return raw is not null;
+        }
+    }
+
+    public bool RawMouseMotion { get => rawMotion; set => rawMotion = value; }
+
+    void OpenRaw()
+    {
+        rawTried = true;
+        raw = X11RawInput.TryOpen(out string reason);
+        if (raw is null) Log.Write($"input: no raw mouse events ({reason}); short clicks between frames may be missed and motion is the window's");
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
+    }
 
     public Vector2 MousePosition => mousePos;
     public Vector2 MouseDelta => mouseDelta;

@@ -18,6 +18,12 @@ public interface IInputSource
     /// <summary>Raw mouse movement since the last poll, in pixels.</summary>
     Vector2 MouseDelta { get; }
 
+    /// <summary>The locked cursor's motion can be read unaccelerated; <see cref="RawMouseMotion"/> chooses it.</summary>
+    bool RawMouseMotionAvailable => false;
+
+    /// <summary>While the cursor is locked, motion without the desktop's pointer acceleration (where available).</summary>
+    bool RawMouseMotion { get => false; set { } }
+
     /// <summary>Wheel notches since the last poll (+ up).</summary>
     Vector2 ScrollDelta { get; }
 
