@@ -61,7 +61,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (raw is not null)
         {
             for (int b = 0; b < buttonsDown.Length; b++) buttonsDown[b] = Raylib.IsMouseButtonDown((MouseButton)b);
-            raw.Drain(Raylib.IsWindowFocused(), buttonsDown);
+            raw.Drain(Raylib.IsWindowFocused(), locked, Raylib.GetWindowPosition(), new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), buttonsDown);
             for (int b = 0; b < buttonsDown.Length; b++)
                 if (raw.WasTapped(b)) tapped[(int)KeyCode.Mouse0 + b] = true;
         }

@@ -34,6 +34,8 @@ internal sealed unsafe class X11RawInput : IDisposable
     readonly int[] owed = new int[Buttons];
     readonly bool[] tapped = new bool[Buttons];
     double rawX, rawY, accX, accY;
+    bool anywhere;
+    System.Numerics.Vector2 windowPos, windowSize;
 
     /// <summary>Unaccelerated motion since the last drain, in device counts.</summary>
     public System.Numerics.Vector2 RawDelta { get; private set; }
@@ -91,10 +93,14 @@ internal sealed unsafe class X11RawInput : IDisposable
 
     /// <summary>
     /// Reads every queued event. <paramref name="libraryDown"/> is each button as the window library shows it now;
-    /// events count only while <paramref name="focused"/>.
+    /// events count only while <paramref name="focused"/>, and a free cursor's presses only over the window
+    /// (its client area on the screen); a locked cursor cannot leave it.
     /// </summary>
-    public void Drain(bool focused, ReadOnlySpan<bool> libraryDown)
+    public void Drain(bool focused, bool locked, System.Numerics.Vector2 windowPos, System.Numerics.Vector2 windowSize, ReadOnlySpan<bool> libraryDown)
     {
+        anywhere = locked;
+        this.windowPos = windowPos;
+        this.windowSize = windowSize;
         rawX = rawY = accX = accY = 0;
         // A press the library has since shown is its own; only the ones it missed become taps.
         for (int b = 0; b < Buttons; b++)
@@ -145,6 +151,8 @@ internal sealed unsafe class X11RawInput : IDisposable
         if (b < 0) return;
         if (type == XI_RawButtonPress)
         {
+            // Raw events come from anywhere on the screen: a click on another window is not ours.
+            if (!anywhere && !PointerOverWindow()) return;
             down[b] = true;
             unseen[b] = !libraryDown[b];
         }
@@ -154,6 +162,12 @@ internal sealed unsafe class X11RawInput : IDisposable
             down[b] = false;
             unseen[b] = false;
         }
+    }
+
+    bool PointerOverWindow()
+    {
+        if (XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int x, out int y, out _, out _, out _) == 0) return false;
+        return x >= windowPos.X && y >= windowPos.Y && x < windowPos.X + windowSize.X && y < windowPos.Y + windowSize.Y;
     }
 
     /// <summary>Engine mouse button for an X button: 1 left, 3 right, 2 middle, 8 and 9 the side buttons; the wheel's 4–7 are not buttons.</summary>
@@ -189,6 +203,7 @@ internal sealed unsafe class X11RawInput : IDisposable
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
     [DllImport(X11)] static extern int XGetPointerMapping(IntPtr display, byte* map, int n);
+    [DllImport(X11)] static extern int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, nuint window, XIEventMask* masks, int count);
 }

@@ -37,7 +37,27 @@ public sealed class MouseTapTests
     }
 
     [Fact]
-    public void Locked_motion_is_the_servers_and_raw_when_asked()
+    public void A_quick_click_beside_the_window_is_not_a_tap_unless_the_cursor_is_locked()
+    {
+        using var w = new TestWindow();
+        var input = w.Input;
+        w.PointerTo(5, 5);
+        w.Button(1, true);
+        w.Button(1, false);
+        for (int i = 0; i < 5; i++)
+        {
+            w.Frame();
+            Assert.False(input.WasTapped(KeyCode.Mouse0));
+        }
+        input.CursorLocked = true;
+        w.Frame();
+        w.Button(1, true);
+        w.Button(1, false);
+        Assert.True(w.FrameUntil(() => input.WasTapped(KeyCode.Mouse0)), "the locked click was lost");
+    }
+
+    [Fact]
+    public void Locked_motion_is_reported_once_per_move_with_raw_motion_on_or_off()
     {
         using var w = new TestWindow();
         var input = w.Input;
@@ -49,7 +69,8 @@ public sealed class MouseTapTests
             input.RawMouseMotion = rawMotion;
             w.Move(10, -4);
             Assert.True(w.FrameUntil(() => input.MouseDelta != default), "no motion arrived");
-            Console.WriteLine($"raw={rawMotion} delta={input.MouseDelta} raylib={Raylib.GetMouseDelta()}");
+            // The test pointer has no acceleration, so both readings are the move itself.
+            Assert.Equal(new System.Numerics.Vector2(10, -4), input.MouseDelta);
             w.Frame();
             Assert.Equal(default, input.MouseDelta);
         }
@@ -69,11 +90,16 @@ public sealed class MouseTapTests
             x = XOpenDisplay(null);
             Assert.NotEqual(IntPtr.Zero, x);
             var pos = Raylib.GetWindowPosition();
-            XTestFakeMotionEvent(x, -1, (int)pos.X + 160, (int)pos.Y + 90, 0);
-            XSync(x, 0);
+            PointerTo((int)pos.X + 160, (int)pos.Y + 90);
             Input = new RaylibInputSource();
             Assert.True(FrameUntil(() => Raylib.IsWindowFocused()), "the window never got the focus");
             Frame();
+        }
+
+        public void PointerTo(int screenX, int screenY)
+        {
+            XTestFakeMotionEvent(x, -1, screenX, screenY, 0);
+            XSync(x, 0);
         }
 
         public void Button(int b, bool press)

@@ -25,6 +25,7 @@ public static class GameSettings
     public const string LookSensitivityKey = SmoothMouseLook.UserSensitivityKey;
     public const string ZoomSensitivityKey = "zoomSensitivity";
     public const string InvertYKey = InputBindings.InvertYKey;
+    public const string RawMouseKey = "rawMouse";
     public const string FovKey = "fov";
     public const string HeadBobKey = "headBob";
     public const string HudScaleKey = "hudScale";
@@ -85,6 +86,8 @@ public static class GameSettings
         set => Set(ZoomSensitivityKey, Math.Clamp(value, 0.1f, 3f));
     }
     public static bool InvertY { get => ReadInt(InvertYKey, 0, 0, 1) != 0; set { Set(InvertYKey, value); ApplyInput(); } }
+    /// <summary>The locked cursor's motion without the desktop's acceleration; only where the input source can read it so.</summary>
+    public static bool RawMouse { get => ReadInt(RawMouseKey, 0, 0, 1) != 0; set { Set(RawMouseKey, value); ApplyInput(); } }
 
     // ---------- view ----------
     /// <summary>Horizontal degrees at 16:9.</summary>
@@ -175,7 +178,9 @@ public static class GameSettings
     static void ApplyInput()
     {
         var host = GameHost.Current;
-        if (host is not null) host.Input.Bindings.invertMouseY = InvertY;
+        if (host is null) return;
+        host.Input.Bindings.invertMouseY = InvertY;
+        host.Input.Source.RawMouseMotion = RawMouse;
     }
 
     static void ApplyAudio()

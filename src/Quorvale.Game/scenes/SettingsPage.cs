@@ -43,7 +43,9 @@ public static class SettingsPage
         b.Stepper("Look Sensitivity", () => F2(GameSettings.LookSensitivity), d => GameSettings.LookSensitivity = Step(GameSettings.LookSensitivity, d, 0.05f, 0.05f, 5f));
         b.Stepper("Zoom Sensitivity", () => F2(GameSettings.ZoomSensitivity), d => GameSettings.ZoomSensitivity = Step(GameSettings.ZoomSensitivity, d, 0.1f, 0.1f, 3f));
         b.Switch("Invert Y", () => GameSettings.InvertY, v => GameSettings.InvertY = v);
-        b.Note("Mouse motion is read raw whenever the cursor is locked.");
+        if (GameHost.Current?.Input.Source.RawMouseMotionAvailable == true)
+            b.Switch("Raw Mouse Motion", () => GameSettings.RawMouse, v => GameSettings.RawMouse = v);
+        else b.Note("Raw mouse motion needs an X11 desktop with XInput2; the window's own motion is used.");
 
         b.Page(view, "View");
         b.Stepper("Field Of View", () => ((int)MathF.Round(GameSettings.Fov)).ToString(CultureInfo.InvariantCulture), d => GameSettings.Fov = MathF.Round(GameSettings.Fov) + 5 * d);

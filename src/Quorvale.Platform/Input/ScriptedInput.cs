@@ -20,6 +20,8 @@ public sealed class ScriptedInput : IInputSource
     public bool CursorLocked { get; set; }
     public bool HasFocus { get; set; } = true;
     public bool GamepadAvailable { get; set; }
+    public bool RawMouseMotionAvailable { get; set; }
+    public bool RawMouseMotion { get; set; }
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
     public void Poll()

@@ -18,12 +18,14 @@ public class SettingsPageTests
         {
             using (var f = new MenuFixture(StoredSettings.OpenFile(folder)))
             {
+                f.input.RawMouseMotionAvailable = true;
                 f.OpenMenu();
                 f.Press("SETTINGS");
                 Tab(f, "Mouse");
                 f.Press("Look Sensitivity +");
                 f.Press("Zoom Sensitivity -");
                 f.Press("Invert Y");
+                f.Press("Raw Mouse Motion");
                 Tab(f, "View");
                 f.Press("Field Of View -");
                 f.Press("Head Bob");
@@ -50,16 +52,20 @@ public class SettingsPageTests
                 f.host.Step();
                 // Applied at once, before the page closes.
                 Assert.True(f.host.Input.Bindings.invertMouseY);
+                Assert.True(f.input.RawMouseMotion);
                 f.Press("Close Settings");
                 f.store.Dispose();
             }
 
             using var g = new MenuFixture(StoredSettings.OpenFile(folder));
+            g.input.RawMouseMotionAvailable = true;
             g.OpenMenu();
             Assert.Equal(0.30f, GameSettings.LookSensitivity, 3);
             Assert.Equal(0.9f, GameSettings.ZoomSensitivity, 3);
             Assert.True(GameSettings.InvertY);
             Assert.True(g.host.Input.Bindings.invertMouseY);
+            Assert.True(GameSettings.RawMouse);
+            Assert.True(g.input.RawMouseMotion);
             Assert.Equal(103f, GameSettings.Fov);
             Assert.False(GameSettings.HeadBob);
             Assert.Equal(1.05f, GameSettings.HudScale, 3);
@@ -97,6 +103,25 @@ public class SettingsPageTests
         f.host.Step();
         Assert.True(f.Shown(UIManager.MainPage));
         Assert.False(f.Shown(UIManager.QuitPage));
+    }
+
+    [Fact]
+    public void Raw_mouse_motion_is_off_by_default_and_has_no_switch_where_the_source_cannot_read_it()
+    {
+        using (var f = new MenuFixture())
+        {
+            f.input.RawMouseMotionAvailable = true;
+            f.OpenMenu();
+            f.Press("SETTINGS");
+            Assert.False(GameSettings.RawMouse);
+            Assert.False(f.input.RawMouseMotion);
+            Assert.Equal("OFF", GameObject.Find("Raw Mouse Motion")!.transform.FindDeep("Value")!.GetComponent<Platform.Text>()!.text);
+        }
+        using var g = new MenuFixture().Set(GameSettings.RawMouseKey, 1);
+        g.OpenMenu();
+        g.Press("SETTINGS");
+        Assert.Null(GameObject.Find("Raw Mouse Motion"));
+        Assert.Contains("XInput2", GameObject.Find("Mouse Page")!.transform.FindDeep("Note")!.GetComponent<Platform.Text>()!.text);
     }
 
     [Theory]
