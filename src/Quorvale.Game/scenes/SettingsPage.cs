@@ -44,7 +44,10 @@ public static class SettingsPage
         b.Stepper("Zoom Sensitivity", () => F2(GameSettings.ZoomSensitivity), d => GameSettings.ZoomSensitivity = Step(GameSettings.ZoomSensitivity, d, 0.1f, 0.1f, 3f));
         b.Switch("Invert Y", () => GameSettings.InvertY, v => GameSettings.InvertY = v);
         if (GameHost.Current?.Input.Source.RawMouseMotionAvailable == true)
+        {
             b.Switch("Raw Mouse Motion", () => GameSettings.RawMouse, v => GameSettings.RawMouse = v);
+            b.Note("Off, aiming follows the desktop's pointer acceleration; on, the mouse's own movement.");
+        }
         else b.Note("Raw mouse motion needs an X11 desktop with XInput2; the window's own motion is used.");
 
         b.Page(view, "View");
