@@ -87,7 +87,7 @@ public static class GameSettings
     }
     public static bool InvertY { get => ReadInt(InvertYKey, 0, 0, 1) != 0; set { Set(InvertYKey, value); ApplyInput(); } }
     /// <summary>The locked cursor's motion without the desktop's acceleration; only where the input source can read it so.</summary>
-    public static bool RawMouse { get => ReadInt(RawMouseKey, 0, 0, 1) != 0; set { Set(RawMouseKey, value); ApplyInput(); } }
+    public static bool RawMouse { get => ReadInt(RawMouseKey, 1, 0, 1) != 0; set { Set(RawMouseKey, value); ApplyInput(); } }
 
     // ---------- view ----------
     /// <summary>Horizontal degrees at 16:9.</summary>

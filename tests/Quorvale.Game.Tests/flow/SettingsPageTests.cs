@@ -52,7 +52,7 @@ public class SettingsPageTests
                 f.host.Step();
                 // Applied at once, before the page closes.
                 Assert.True(f.host.Input.Bindings.invertMouseY);
-                Assert.True(f.input.RawMouseMotion);
+                Assert.False(f.input.RawMouseMotion);
                 f.Press("Close Settings");
                 f.store.Dispose();
             }
@@ -64,8 +64,8 @@ public class SettingsPageTests
             Assert.Equal(0.9f, GameSettings.ZoomSensitivity, 3);
             Assert.True(GameSettings.InvertY);
             Assert.True(g.host.Input.Bindings.invertMouseY);
-            Assert.True(GameSettings.RawMouse);
-            Assert.True(g.input.RawMouseMotion);
+            Assert.False(GameSettings.RawMouse);
+            Assert.False(g.input.RawMouseMotion);
             Assert.Equal(103f, GameSettings.Fov);
             Assert.False(GameSettings.HeadBob);
             Assert.Equal(1.05f, GameSettings.HudScale, 3);
@@ -106,18 +106,18 @@ public class SettingsPageTests
     }
 
     [Fact]
-    public void Raw_mouse_motion_is_off_by_default_and_has_no_switch_where_the_source_cannot_read_it()
+    public void Raw_mouse_motion_is_on_by_default_and_has_no_switch_where_the_source_cannot_read_it()
     {
         using (var f = new MenuFixture())
         {
             f.input.RawMouseMotionAvailable = true;
             f.OpenMenu();
             f.Press("SETTINGS");
-            Assert.False(GameSettings.RawMouse);
-            Assert.False(f.input.RawMouseMotion);
-            Assert.Equal("OFF", GameObject.Find("Raw Mouse Motion")!.transform.FindDeep("Value")!.GetComponent<Platform.Text>()!.text);
+            Assert.True(GameSettings.RawMouse);
+            Assert.True(f.input.RawMouseMotion);
+            Assert.Equal("ON", GameObject.Find("Raw Mouse Motion")!.transform.FindDeep("Value")!.GetComponent<Platform.Text>()!.text);
         }
-        using var g = new MenuFixture().Set(GameSettings.RawMouseKey, 1);
+        using var g = new MenuFixture().Set(GameSettings.RawMouseKey, 0);
         g.OpenMenu();
         g.Press("SETTINGS");
         Assert.Null(GameObject.Find("Raw Mouse Motion"));
