@@ -81,7 +81,7 @@ internal sealed class CommandLine
                     o.Play = true;
                     break;
                 case "--shots":
-                    if ((o.ShotsDir = Value()) is null) { error = "--shots needs a folder"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.ShotsDir = Value())) { error = "--shots needs a folder"; return null; }
                     break;
                 case "--windowed":
                     o.Windowed = true;
@@ -90,13 +90,13 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(o.DataDir = Value())) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--scene":
-                    if ((o.Scene = Value()) is null) { error = "--scene needs a scene name"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.Scene = Value())) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
-                    if ((o.Screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.Screenshot = Value())) { error = "--screenshot needs a file name"; return null; }
                     break;
                 case "--export-sounds":
-                    if ((o.ExportSoundsDir = Value()) is null) { error = "--export-sounds needs a folder"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.ExportSoundsDir = Value())) { error = "--export-sounds needs a folder"; return null; }
                     break;
                 case "--level":
                 {

@@ -46,6 +46,10 @@ public sealed class CommandLineTests
     [InlineData("--size needs", "--size", "100000x720")]
     [InlineData("--data-dir needs", "--data-dir", "")]
     [InlineData("--data-dir needs", "--data-dir", "  ")]
+    [InlineData("--scene needs", "--scene", "")]
+    [InlineData("--screenshot needs", "--screenshot", "")]
+    [InlineData("--shots needs", "--shots", "")]
+    [InlineData("--export-sounds needs", "--export-sounds", "")]
     [InlineData("--level and --scene cannot be used together", "--level", "3", "--scene", "Mission1")]
     public void Mistakes_are_named(string expected, params string[] args)
     {
