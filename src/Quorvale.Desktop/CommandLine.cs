@@ -25,21 +25,26 @@ internal sealed class CommandLine
     /// <summary>Frames a screenshot run draws when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
+    /// <summary>The most frames a --frames run may ask for: the run keeps a time for each.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    public const int MinSize = 64, MaxSize = 16384;
+
     public const string Usage =
         """
         Usage: Quorvale [options]
           --data-dir DIR        keep progress (settings.json) in DIR
-          --scene NAME          start in scene NAME instead of the first
-          --level N             start level N directly, as if chosen in the menu
+          --scene NAME          start in scene NAME instead of the first (not with --level)
+          --level N             start level N (1 to 20) directly, as if chosen in the menu
           --play                with --level: start in play (briefing closed, intro skipped)
           --no-enemies          with --level: build the level without its soldiers (for measuring)
           --autoplay            with --level: a bot plays the level (implies --play), exits 0 won, 1 lost
           --shots DIR           save the screenshots the game asks for (the bot's moments) in DIR
           --dev                 development keys and the statistics line (F3)
           --windowed            run in a window (the default)
-          --size WxH            window size in pixels (default 1280x720)
-          --frames N            draw N frames, then exit
-          --screenshot FILE     save the last frame as a PNG (with --frames; 60 frames if not given)
+          --size WxH            window size in pixels (default 1280x720; at most the display's size)
+          --frames N            draw N frames (at most 1000000), then exit
+          --screenshot FILE     save the last frame as a PNG in an existing folder (with --frames; 60 frames if not given)
           --export-sounds DIR   write the game's sounds to DIR as WAV files, then exit
           --help                show this text
         """;
@@ -76,41 +81,41 @@ internal sealed class CommandLine
                     o.Play = true;
                     break;
                 case "--shots":
-                    if ((o.ShotsDir = Value()) is null) { error = "--shots needs a folder"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.ShotsDir = Value())) { error = "--shots needs a folder"; return null; }
                     break;
                 case "--windowed":
                     o.Windowed = true;
                     break;
                 case "--data-dir":
-                    if ((o.DataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.DataDir = Value())) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--scene":
-                    if ((o.Scene = Value()) is null) { error = "--scene needs a scene name"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.Scene = Value())) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
-                    if ((o.Screenshot = Value()) is null) { error = "--screenshot needs a file name"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.Screenshot = Value())) { error = "--screenshot needs a file name"; return null; }
                     break;
                 case "--export-sounds":
-                    if ((o.ExportSoundsDir = Value()) is null) { error = "--export-sounds needs a folder"; return null; }
+                    if (string.IsNullOrWhiteSpace(o.ExportSoundsDir = Value())) { error = "--export-sounds needs a folder"; return null; }
                     break;
                 case "--level":
                 {
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    { error = "--level needs a level number (1 or more)"; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > LevelCount)
+                    { error = $"--level needs a level number from 1 to {LevelCount}"; return null; }
                     o.Level = n;
                     break;
                 }
                 case "--frames":
                 {
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    { error = "--frames needs a number of frames (1 or more)"; return null; }
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxFrames)
+                    { error = $"--frames needs a number of frames from 1 to {MaxFrames}"; return null; }
                     o.Frames = n;
                     break;
                 }
                 case "--size":
                 {
                     if (!TryParseSize(Value(), out int w, out int h))
-                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (each 64 to 16384)"; return null; }
+                    { error = $"--size needs WIDTHxHEIGHT, e.g. 1280x720 (each {MinSize} to {MaxSize})"; return null; }
                     o.Width = w;
                     o.Height = h;
                     break;
@@ -122,7 +127,36 @@ internal sealed class CommandLine
         }
         if (o.Screenshot is not null && o.Frames is null) o.Frames = DefaultScreenshotFrames;
         if (o.Autoplay && o.Level is null) { error = "--autoplay needs --level N"; return null; }
+        if (o.Level is not null && o.Scene is not null) { error = "--level and --scene cannot be used together (a level picks its own scene)"; return null; }
+        if (o.Screenshot is not null && ScreenshotProblem(o.Screenshot) is { } bad) { error = bad; return null; }
         return o;
+    }
+
+    const int LevelCount = Quorvale.Game.Flow.MissionAreas.LevelCount;
+
+    // Found before the window opens and the frames are drawn, not after.
+    static string? ScreenshotProblem(string file)
+    {
+        string path;
+        try { path = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{file}' is not a file name";
+        }
+        if (Directory.Exists(path)) return $"--screenshot: '{file}' is a folder";
+        string? dir = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(dir)) return null;
+        if (File.Exists(dir)) return $"--screenshot: '{dir}' is a file, not a folder";
+        if (!Directory.Exists(dir)) return $"--screenshot: the folder '{dir}' does not exist";
+        return null;
+    }
+
+    /// <summary>A window size that fits a display of <paramref name="displayW"/> by <paramref name="displayH"/> (unknown when 0).</summary>
+    public static (int w, int h) ClampToDisplay(int w, int h, int displayW, int displayH)
+    {
+        if (displayW > 0) w = Math.Clamp(w, MinSize, Math.Max(MinSize, displayW));
+        if (displayH > 0) h = Math.Clamp(h, MinSize, Math.Max(MinSize, displayH));
+        return (w, h);
     }
 
     static bool TryParseSize(string? s, out int w, out int h)
@@ -133,6 +167,6 @@ internal sealed class CommandLine
         if (x <= 0) return false;
         return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384;
+            && w is >= MinSize and <= MaxSize && h is >= MinSize and <= MaxSize;
     }
 }

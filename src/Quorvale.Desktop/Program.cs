@@ -10,8 +10,7 @@ namespace Quorvale.Desktop;
 
 public static class Program
 {
-    internal const string NoDisplayMessage =
-        "quorvale: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); run it on a desktop, or under xvfb-run -a";
+    internal const string NoDisplayMessage = DisplayCheck.NoDisplayMessage;
 
     public static int Main(string[] args)
     {
@@ -28,12 +27,13 @@ public static class Program
         }
         // Writing the sounds out needs no window.
         if (opts.ExportSoundsDir is not null) return SoundExport.Run(opts.ExportSoundsDir);
-        // Without a display raylib's window library crashes the process instead of failing.
-        if (!HasDisplay())
+        // Without a reachable display raylib's window library crashes the process instead of failing.
+        if (DisplayCheck.ForThisMachine(out int displayW, out int displayH) is { } problem)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 2;
         }
+        FitWindow(opts, displayW, displayH);
         return Run(opts);
     }
 
@@ -45,10 +45,15 @@ public static class Program
         return $"quorvale: no scene named '{name}'; valid scenes: {string.Join(", ", names)}";
     }
 
-    static bool HasDisplay() =>
-        !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Shrinks the asked-for window to a display of the given size (0 when unknown), saying so.</summary>
+    static void FitWindow(CommandLine opts, int displayW, int displayH)
+    {
+        var (w, h) = CommandLine.ClampToDisplay(opts.Width, opts.Height, displayW, displayH);
+        if (w == opts.Width && h == opts.Height) return;
+        Console.WriteLine($"window: {opts.Width}x{opts.Height} does not fit the {displayW}x{displayH} display; using {w}x{h}");
+        opts.Width = w;
+        opts.Height = h;
+    }
 
     static int Run(CommandLine opts)
     {
@@ -102,6 +107,11 @@ public static class Program
             audio.Dispose();
             return 1;
         }
+        // Where the display's size was not known before the window, the monitor's is now.
+        int monitor = GetCurrentMonitor();
+        int oldW = opts.Width, oldH = opts.Height;
+        FitWindow(opts, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (opts.Width != oldW || opts.Height != oldH) SetWindowSize(opts.Width, opts.Height);
         SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause, back)
         bool check = opts.Frames is not null;
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());

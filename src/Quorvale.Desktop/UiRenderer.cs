@@ -287,7 +287,8 @@ public sealed class UiRenderer : IDisposable
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            if (DesktopServices.FindOnPath("fc-match") is not { } fcMatch) return null;
+            var psi = new ProcessStartInfo(fcMatch, ["-f", "%{file}", pattern])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

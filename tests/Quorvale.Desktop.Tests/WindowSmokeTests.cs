@@ -69,6 +69,36 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_window_larger_than_the_display_is_shrunk_to_it()
+    {
+        string shot = Path.Combine(dir, "big.png");
+        var run = RunFrames(3, shot, "--scene", RenderCheckScene.Name, "--size", "4000x3000");
+        Assert.Contains("does not fit the", run.Stdout);
+        var png = Png.Read(shot);
+        Assert.True(png.Width <= 1280 && png.Height <= 720, $"{png.Width}x{png.Height} on a 1280x720 display");
+    }
+
+    // Each of these would otherwise crash in the window library or wait on a blank window.
+    [Theory]
+    [InlineData(":12345", null, "the X display ':12345' cannot be opened")]
+    [InlineData(null, "wayland-0", "only a Wayland display")]
+    [InlineData("keep", null, "--level needs a level number from 1 to 20", "--level", "21")]
+    [InlineData("keep", null, "--frames needs", "--frames", "5000000")]
+    public void A_start_that_cannot_work_says_why_in_one_line_and_exits_2(string? display, string? wayland, string line, params string[] extra)
+    {
+        var run = GameProcess.Run(["--data-dir", Path.Combine(dir, "data"), .. extra], env =>
+        {
+            if (display != "keep") env["DISPLAY"] = display;
+            if (display is null) env.Remove("DISPLAY");
+            if (wayland is null) env.Remove("WAYLAND_DISPLAY"); else env["WAYLAND_DISPLAY"] = wayland;
+        });
+        Assert.Equal(2, run.ExitCode);
+        string err = run.Stderr.TrimEnd('\r', '\n');
+        Assert.Contains(line, err);
+        Assert.DoesNotContain('\n', err);
+    }
+
+    [Fact]
     public void An_unknown_scene_lists_the_valid_ones_and_exits_2_without_sound_library_noise()
     {
         GameProcess.RequireDisplay();

@@ -41,8 +41,13 @@ public class GameManager : GameBehaviour
     /// <summary>How the level is ending, once one of its ends has been decided.</summary>
     public enum Outcome { None, Failed, Completed }
 
-    /// <summary>The first end signal (the final kill or the player's death) decides the level; the other is ignored.</summary>
+    /// <summary>
+    /// The end whose call comes due first: that call freezes the game, so the other never runs. A death less
+    /// than 1 s after the final kill therefore fails the level.
+    /// </summary>
     public Outcome ending { get; private set; }
+
+    float endDue;
 
     int shownMedic = int.MinValue;
     bool hadFocus = true;
@@ -160,22 +165,25 @@ public class GameManager : GameBehaviour
         if (FPSPlayer.PD)
         {
             FPSPlayer.PD = false;
-            if (ending == Outcome.None)
-            {
-                ending = Outcome.Failed;
-                Invoke(nameof(levelfail), 2f);
-            }
+            EndIn(Outcome.Failed, 2f);
         }
 
         if (CharacterDamage.LC)
         {
             CharacterDamage.LC = false;
-            if (ending == Outcome.None)
-            {
-                ending = Outcome.Completed;
-                Invoke(nameof(levelcom), 3f);
-            }
+            EndIn(Outcome.Completed, 3f);
         }
+    }
+
+    // Only the earlier of the two end calls may run: one panel, whatever the time scale does afterwards.
+    void EndIn(Outcome outcome, float delay)
+    {
+        float due = Time.time + delay;
+        if (ending != Outcome.None && due >= endDue) return;
+        if (ending != Outcome.None) CancelInvoke(ending == Outcome.Failed ? nameof(levelfail) : nameof(levelcom));
+        ending = outcome;
+        endDue = due;
+        Invoke(outcome == Outcome.Failed ? nameof(levelfail) : nameof(levelcom), delay);
     }
 
     static void Earn(string flag, bool condition)

@@ -10,6 +10,57 @@ public sealed class MissionLevelFile
 {
     public const int LevelsPerScene = 5;
 
+    // ---------- what a file may hold ----------
+
+    /// <summary>
+    /// The field names each kind of object may carry. Any other name is refused, naming it: a misspelt optional
+    /// field would otherwise fall back to its default without a word. A new field goes in its kind's row here.
+    /// </summary>
+    public static readonly Dictionary<string, string[]> KnownFields = new()
+    {
+        ["file"] = ["scene", "area", "look", "bounds", "props", "levels"],
+        ["look"] =
+        [
+            "size", "height", "seed", "hills", "frequency", "detail", "ridges", "rim", "flatRadius",
+            "lowColor", "highColor", "steepColor", "pattern", "ambient", "fog", "fogDensity",
+            "skyTop", "skyHorizon", "sunColor", "sunPitch", "sunYaw", "sunIntensity",
+        ],
+        ["bounds"] = ["min", "max", "fence"],
+        ["prop"] = ["kind", "at", "yaw", "scale", "count", "seed", "distance"],
+        ["level"] = ["name", "start", "yaw", "kills", "briefing", "skill", "enemies", "routes", "spawners", "emplacements", "scripted", "pickups", "props"],
+        ["skill"] = ["hitPoints", "damage", "fireRate", "delayShootTime", "shotDuration", "burstShots", "randomShots", "attackRange", "shootRange", "listenRange"],
+        ["enemy"] = ["at", "yaw", "tag", "route", "firstWaypoint", "patrolOnce", "walk", "hunt", "animator", "chance", "faction"],
+        ["route"] = ["name", "points"],
+        ["spawner"] = ["points", "waves", "perWave", "maxAlive", "interval", "delay", "hunt", "route", "firstWaypoint"],
+        ["emplacement"] = ["kind", "at", "yaw", "reload", "range", "zoneAt", "zoneSize", "radius", "height"],
+        ["scripted"] = ["kind", "points"],
+        ["levelProp"] = ["kind", "at", "yaw"],
+    };
+
+    /// <summary>
+    /// The most entries each list may hold: far above what a level needs, low enough that a runaway file is
+    /// refused instead of building for minutes.
+    /// </summary>
+    public static readonly Dictionary<string, int> MaxCount = new()
+    {
+        ["props"] = 400,              // prop groups of a scene
+        ["props.count"] = 1000,       // props one scattered group makes
+        ["props.total"] = 6000,       // scattered props of a scene in all
+        ["levelProps"] = 1000,
+        ["enemies"] = 128,
+        ["routes"] = 64,
+        ["routes.points"] = 256,
+        ["spawners"] = 32,
+        ["spawners.points"] = 64,
+        ["emplacements"] = 8,
+        ["scripted"] = 32,
+        ["pickups"] = 400,
+        ["text"] = 4000,              // characters of a name or a briefing
+    };
+
+    /// <summary>The mission scenes a file may describe.</summary>
+    public static readonly string[] SceneNames = ["Mission1", "Mission2", "Mission3", "Mission4"];
+
     public string file = "";
     public string scene = "";
     public string area = "";
@@ -219,16 +270,24 @@ public sealed class MissionLevelFile
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new LevelFileException(fileName, 0, "(file)", "must be a JSON object");
             var f = new MissionLevelFile { file = fileName };
+            r.OnlyKnown(root, "file", "", 0);
             f.scene = r.String(root, "scene", 0);
+            if (Array.IndexOf(SceneNames, f.scene) < 0)
+                throw new LevelFileException(fileName, 0, "scene", $"unknown scene '{f.scene}' (known: {string.Join(", ", SceneNames)})");
+            if (SceneNumber(fileName) is int own && f.scene != "Mission" + own)
+                throw new LevelFileException(fileName, 0, "scene", $"names '{f.scene}', but the file is that of Mission{own}");
             f.area = r.String(root, "area", 0);
             f.look = ReadLook(r, r.Object(root, "look", 0));
             f.bounds = ReadBounds(r, r.Object(root, "bounds", 0), f.look.size);
 
-            var props = r.Array(root, "props", 0);
-            int pi = 0;
+            var props = r.Array(root, "props", 0, MaxCount["props"]);
+            int pi = 0, scattered = 0;
             foreach (var p in props.EnumerateArray())
             {
-                f.props.Add(ReadProp(r, p, $"props[{pi}]"));
+                var g = ReadProp(r, p, $"props[{pi}]", f.look.size);
+                if (!g.placed && (scattered += g.count) > MaxCount["props.total"])
+                    throw new LevelFileException(fileName, 0, $"props[{pi}].count", $"brings the scattered props to more than {MaxCount["props.total"]}");
+                f.props.Add(g);
                 pi++;
             }
 
@@ -248,6 +307,7 @@ public sealed class MissionLevelFile
 
     static AreaLook ReadLook(Reader r, JsonElement o)
     {
+        r.OnlyKnown(o, "look", "look.", 0);
         var a = new AreaLook
         {
             size = r.Number(o, "look.size", 0, 50f, 2000f),
@@ -273,13 +333,15 @@ public sealed class MissionLevelFile
             sunIntensity = r.Number(o, "look.sunIntensity", 0, 0f, 4f),
         };
         string pattern = r.String(o, "look.pattern", 0);
-        if (!Enum.TryParse(pattern, false, out a.pattern))
-            throw new LevelFileException(r.file, 0, "look.pattern", $"unknown pattern '{pattern}'");
+        // By name only: the enum parser would also take "3" or "Noise, Camo".
+        if (Array.IndexOf(Enum.GetNames<SurfacePattern>(), pattern) < 0 || !Enum.TryParse(pattern, false, out a.pattern))
+            throw new LevelFileException(r.file, 0, "look.pattern", $"unknown pattern '{pattern}' (known: {string.Join(", ", Enum.GetNames<SurfacePattern>())})");
         return a;
     }
 
     static AreaBounds ReadBounds(Reader r, JsonElement o, float areaSize)
     {
+        r.OnlyKnown(o, "bounds", "bounds.", 0);
         var b = new AreaBounds
         {
             min = r.Pair(o, "bounds.min", 0),
@@ -317,26 +379,29 @@ public sealed class MissionLevelFile
         for (int i = 0; i < d.props.Count; i++) Check(d.props[i].at, $"props[{i}].at");
     }
 
-    static PropGroup ReadProp(Reader r, JsonElement o, string path)
+    static PropGroup ReadProp(Reader r, JsonElement o, string path, float areaSize)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, 0, path, "must be an object");
+        r.OnlyKnown(o, "prop", path + ".", 0);
         var g = new PropGroup { kind = r.String(o, path + ".kind", 0) };
         if (Array.IndexOf(PropKinds, g.kind) < 0) throw new LevelFileException(r.file, 0, path + ".kind", $"unknown prop kind '{g.kind}'");
+        float half = areaSize * 0.5f;
         if (o.TryGetProperty("at", out _))
         {
             g.placed = true;
-            g.at = r.Pair(o, path + ".at", 0);
+            g.at = r.PointWithin(o, path + ".at", 0, half);
             g.yaw = r.OptionalNumber(o, path + ".yaw", 0, 0f, -360f, 360f);
             g.minScale = g.maxScale = r.OptionalNumber(o, path + ".scale", 0, 1f, 0.05f, 50f);
         }
         else
         {
-            g.count = r.Int(o, path + ".count", 0, 1, 500);
+            g.count = r.Int(o, path + ".count", 0, 1, MaxCount["props.count"]);
             g.seed = r.Int(o, path + ".seed", 0, int.MinValue);
             var s = r.Pair(o, path + ".scale", 0);
             var d = r.Pair(o, path + ".distance", 0);
             if (s.X <= 0f || s.Y < s.X) throw new LevelFileException(r.file, 0, path + ".scale", "must be [min, max] with 0 < min <= max");
             if (d.X < 0f || d.Y < d.X) throw new LevelFileException(r.file, 0, path + ".distance", "must be [min, max] with 0 <= min <= max");
+            if (d.Y > half) throw new LevelFileException(r.file, 0, path + ".distance", $"must end within the terrain, {half} m from the centre, found {d.Y}");
             g.minScale = s.X; g.maxScale = s.Y;
             g.minDistance = d.X; g.maxDistance = d.Y;
         }
@@ -346,10 +411,12 @@ public sealed class MissionLevelFile
     static LevelData ReadLevel(Reader r, JsonElement o, int level, float areaSize)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, "(level)", "must be an object");
+        r.OnlyKnown(o, "level", "", level);
         var d = new LevelData
         {
             name = r.String(o, "name", level),
-            start = r.Pair(o, "start", level),
+            // On the terrain; the mission area, checked later, holds it tighter still.
+            start = r.PointWithin(o, "start", level, areaSize * 0.5f),
             yaw = r.Number(o, "yaw", level, -360f, 360f),
             kills = r.Int(o, "kills", level, 1, 500),
             briefing = r.String(o, "briefing", level),
@@ -357,24 +424,25 @@ public sealed class MissionLevelFile
         if (o.TryGetProperty("skill", out _)) d.skill = ReadSkill(r, r.Object(o, "skill", level), level);
         float half = areaSize * 0.5f - LevelPropMargin;
         int ri = 0;
-        foreach (var e in r.Array(o, "routes", level).EnumerateArray())
+        foreach (var e in r.Array(o, "routes", level, MaxCount["routes"]).EnumerateArray())
         {
             string path = $"routes[{ri++}]";
             if (e.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+            r.OnlyKnown(e, "route", path + ".", level);
             var route = new RouteData { name = r.String(e, path + ".name", level) };
             if (route.name.Length == 0) throw new LevelFileException(r.file, level, path + ".name", "must not be empty");
             foreach (var other in d.routes)
                 if (other.name == route.name) throw new LevelFileException(r.file, level, path + ".name", $"route '{route.name}' is named twice");
-            route.points = r.Points(e, path + ".points", level, half);
+            route.points = r.Points(e, path + ".points", level, half, MaxCount["routes.points"]);
             if (route.points.Count == 0) throw new LevelFileException(r.file, level, path + ".points", "must hold at least one waypoint");
             d.routes.Add(route);
         }
         int ei = 0;
-        foreach (var e in r.Array(o, "enemies", level).EnumerateArray())
+        foreach (var e in r.Array(o, "enemies", level, MaxCount["enemies"]).EnumerateArray())
             d.enemies.Add(ReadEnemy(r, e, level, $"enemies[{ei++}]", half, d.routes));
         int si = 0;
         if (o.TryGetProperty("spawners", out _))
-            foreach (var e in r.Array(o, "spawners", level).EnumerateArray())
+            foreach (var e in r.Array(o, "spawners", level, MaxCount["spawners"]).EnumerateArray())
                 d.spawners.Add(ReadSpawner(r, e, level, $"spawners[{si++}]", half, d.routes));
         CheckClearOfStart(r, d, level);
         if (d.SureSoldiers < d.kills)
@@ -382,27 +450,28 @@ public sealed class MissionLevelFile
                 $"the quota of {d.kills} kills cannot be reached: only {d.SureSoldiers} soldiers are sure to be there (spawn chance 1, or finite waves)");
         int number = SceneNumber(r.file) is int sn ? (sn - 1) * LevelsPerScene + level : level;
         int ci = 0;
-        foreach (var e in r.Array(o, "emplacements", level).EnumerateArray())
+        foreach (var e in r.Array(o, "emplacements", level, MaxCount["emplacements"]).EnumerateArray())
             d.emplacements.Add(ReadEmplacement(r, e, level, number, $"emplacements[{ci++}]", half, d));
         int qi = 0;
         if (o.TryGetProperty("scripted", out _))
-            foreach (var e in r.Array(o, "scripted", level).EnumerateArray())
+            foreach (var e in r.Array(o, "scripted", level, MaxCount["scripted"]).EnumerateArray())
             {
                 string path = $"scripted[{qi++}]";
                 if (e.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+                r.OnlyKnown(e, "scripted", path + ".", level);
                 var q = new ScriptedData { kind = r.String(e, path + ".kind", level) };
                 if (Array.IndexOf(ScriptedKinds, q.kind) < 0)
                     throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", ScriptedKinds)}, found '{q.kind}'");
                 if (q.kind == "tank" && IsTankLevel(number))
                     throw new LevelFileException(r.file, level, path + ".kind", "a scripted tank may not share a level with the tank emplacement");
-                q.points = r.Points(e, path + ".points", level, half);
+                q.points = r.Points(e, path + ".points", level, half, 4);
                 if (q.points.Count != 4) throw new LevelFileException(r.file, level, path + ".points", "must hold the four points a, b, c, d");
                 d.scripted.Add(q);
             }
         if (IsTankLevel(number) && !d.emplacements.Exists(x => x.kind == "tank"))
             throw new LevelFileException(r.file, level, "emplacements", $"level {number} needs its tank");
-        d.pickups = r.List(o, "pickups", level);
-        var props = r.Array(o, "props", level);
+        d.pickups = r.List(o, "pickups", level, MaxCount["pickups"]);
+        var props = r.Array(o, "props", level, MaxCount["levelProps"]);
         int pi = 0;
         foreach (var p in props.EnumerateArray())
         {
@@ -446,6 +515,7 @@ public sealed class MissionLevelFile
     static EmplacementData ReadEmplacement(Reader r, JsonElement o, int level, int number, string path, float half, LevelData d)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        r.OnlyKnown(o, "emplacement", path + ".", level);
         var e = new EmplacementData { kind = r.String(o, path + ".kind", level) };
         if (Array.IndexOf(EmplacementKinds, e.kind) < 0)
             throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", EmplacementKinds)}, found '{e.kind}'");
@@ -456,9 +526,11 @@ public sealed class MissionLevelFile
         if (e.kind == "tank")
         {
             if (!IsTankLevel(number)) throw new LevelFileException(r.file, level, path + ".kind", "the tank fights only in levels 5, 10, 15 and 20");
-            e.zoneAt = r.Pair(o, path + ".zoneAt", level);
+            e.zoneAt = r.PointWithin(o, path + ".zoneAt", level, half);
             e.zoneSize = r.Pair(o, path + ".zoneSize", level);
             if (e.zoneSize.X <= 0f || e.zoneSize.Y <= 0f) throw new LevelFileException(r.file, level, path + ".zoneSize", "must be positive");
+            if (e.zoneSize.X > 4f * half || e.zoneSize.Y > 4f * half)
+                throw new LevelFileException(r.file, level, path + ".zoneSize", "is larger than the map");
             // The zone wakes the tank when the player walks in, never where the player starts or backs off to.
             float yr = d.yaw * Mathf.Deg2Rad;
             var back = new Vector2(-MathF.Sin(yr), -MathF.Cos(yr));
@@ -479,6 +551,7 @@ public sealed class MissionLevelFile
 
     static SkillData ReadSkill(Reader r, JsonElement o, int level)
     {
+        r.OnlyKnown(o, "skill", "skill.", level);
         var k = new SkillData();
         k.hitPoints = r.OptionalNumber(o, "skill.hitPoints", level, k.hitPoints, 1f, 10000f);
         k.damage = r.OptionalNumber(o, "skill.damage", level, k.damage, 0f, 500f);
@@ -496,6 +569,7 @@ public sealed class MissionLevelFile
     static EnemyData ReadEnemy(Reader r, JsonElement o, int level, string path, float half, List<RouteData> routes)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        r.OnlyKnown(o, "enemy", path + ".", level);
         var e = new EnemyData { at = r.PointWithin(o, path + ".at", level, half) };
         e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
         if (o.TryGetProperty("tag", out _))
@@ -527,7 +601,8 @@ public sealed class MissionLevelFile
     static SpawnerData ReadSpawner(Reader r, JsonElement o, int level, string path, float half, List<RouteData> routes)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
-        var s = new SpawnerData { points = r.Points(o, path + ".points", level, half) };
+        r.OnlyKnown(o, "spawner", path + ".", level);
+        var s = new SpawnerData { points = r.Points(o, path + ".points", level, half, MaxCount["spawners.points"]) };
         if (s.points.Count == 0) throw new LevelFileException(r.file, level, path + ".points", "must hold at least one spawn point");
         s.waves = r.OptionalInt(o, path + ".waves", level, 1, 0, 100);
         s.perWave = r.OptionalInt(o, path + ".perWave", level, 2, 1, 50);
@@ -542,6 +617,7 @@ public sealed class MissionLevelFile
     static LevelProp ReadLevelProp(Reader r, JsonElement o, int level, string path, float areaSize)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
+        r.OnlyKnown(o, "levelProp", path + ".", level);
         var p = new LevelProp { kind = r.String(o, path + ".kind", level) };
         if (Array.IndexOf(LevelPropKinds, p.kind) < 0)
             throw new LevelFileException(r.file, level, path + ".kind", $"unknown level prop kind '{p.kind}' (known: {string.Join(", ", LevelPropKinds)})");
@@ -571,17 +647,34 @@ public sealed class MissionLevelFile
             return v;
         }
 
-        public JsonElement Array(JsonElement o, string path, int level)
+        /// <summary>Refuses any field the <paramref name="kind"/>'s row of <see cref="KnownFields"/> does not name.</summary>
+        public void OnlyKnown(JsonElement o, string kind, string prefix, int level)
+        {
+            var known = KnownFields[kind];
+            foreach (var field in o.EnumerateObject())
+                if (System.Array.IndexOf(known, field.Name) < 0)
+                    throw new LevelFileException(file, level, prefix + field.Name, $"is not a field of {Describe(kind)} (known: {string.Join(", ", known)})");
+        }
+
+        static string Describe(string kind) => kind switch
+        {
+            "file" => "the file",
+            "levelProp" => "a level prop",
+            _ => (kind[0] is 'a' or 'e' or 'i' or 'o' or 'u' ? "an " : "a ") + kind,
+        };
+
+        public JsonElement Array(JsonElement o, string path, int level, int max = int.MaxValue)
         {
             var v = Get(o, path, level);
             if (v.ValueKind != JsonValueKind.Array) throw new LevelFileException(file, level, path, "must be a list");
+            if (v.GetArrayLength() > max) throw new LevelFileException(file, level, path, $"holds {v.GetArrayLength()} entries; at most {max} are allowed");
             return v;
         }
 
-        public List<JsonElement> List(JsonElement o, string path, int level)
+        public List<JsonElement> List(JsonElement o, string path, int level, int max)
         {
             var list = new List<JsonElement>();
-            foreach (var e in Array(o, path, level).EnumerateArray()) list.Add(e.Clone());
+            foreach (var e in Array(o, path, level, max).EnumerateArray()) list.Add(e.Clone());
             return list;
         }
 
@@ -589,15 +682,27 @@ public sealed class MissionLevelFile
         {
             var v = Get(o, path, level);
             if (v.ValueKind != JsonValueKind.String) throw new LevelFileException(file, level, path, "must be a text");
-            return v.GetString() ?? "";
+            string s = v.GetString() ?? "";
+            int max = MaxCount["text"];
+            if (s.Length > max) throw new LevelFileException(file, level, path, $"is {s.Length} characters long; at most {max} are allowed");
+            return s;
+        }
+
+        /// <summary>A JSON number as a finite float; a value too large for one (1e39) is refused, not made infinite.</summary>
+        static bool Finite(JsonElement v, out float f)
+        {
+            f = 0f;
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+            f = (float)d;
+            return true;
         }
 
         public float Number(JsonElement o, string path, int level, float min, float max)
         {
             var v = Get(o, path, level);
             if (v.ValueKind != JsonValueKind.Number) throw new LevelFileException(file, level, path, "must be a number");
-            float f = v.GetSingle();
-            if (!float.IsFinite(f) || f < min || f > max) throw new LevelFileException(file, level, path, $"must be between {min} and {max}, found {f}");
+            if (!Finite(v, out float f)) throw new LevelFileException(file, level, path, "must be a finite number");
+            if (f < min || f > max) throw new LevelFileException(file, level, path, $"must be between {min} and {max}, found {f}");
             return f;
         }
 
@@ -632,11 +737,12 @@ public sealed class MissionLevelFile
         }
 
         /// <summary>A list of (x, z) pairs, each within <paramref name="half"/> of the centre.</summary>
-        public List<Vector2> Points(JsonElement o, string path, int level, float half)
+        public List<Vector2> Points(JsonElement o, string path, int level, float half, int max)
         {
             var list = new List<Vector2>();
             var v = Get(o, path, level);
             if (v.ValueKind != JsonValueKind.Array) throw new LevelFileException(file, level, path, "must be a list of [x, z] pairs");
+            if (v.GetArrayLength() > max) throw new LevelFileException(file, level, path, $"holds {v.GetArrayLength()} points; at most {max} are allowed");
             int i = 0;
             foreach (var e in v.EnumerateArray())
             {
@@ -644,8 +750,10 @@ public sealed class MissionLevelFile
                 if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2
                     || e[0].ValueKind != JsonValueKind.Number || e[1].ValueKind != JsonValueKind.Number)
                     throw new LevelFileException(file, level, at, "must be a pair of numbers [x, z]");
-                var p = new Vector2(e[0].GetSingle(), e[1].GetSingle());
-                if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || MathF.Abs(p.X) > half || MathF.Abs(p.Y) > half)
+                if (!Finite(e[0], out float x) || !Finite(e[1], out float z))
+                    throw new LevelFileException(file, level, at, "must be finite");
+                var p = new Vector2(x, z);
+                if (MathF.Abs(p.X) > half || MathF.Abs(p.Y) > half)
                     throw new LevelFileException(file, level, at, $"must lie within {half} m of the centre on both axes");
                 list.Add(p);
             }
@@ -658,9 +766,8 @@ public sealed class MissionLevelFile
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
                 || v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
                 throw new LevelFileException(file, level, path, "must be a pair of numbers [a, b]");
-            var p = new Vector2(v[0].GetSingle(), v[1].GetSingle());
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new LevelFileException(file, level, path, "must be finite");
-            return p;
+            if (!Finite(v[0], out float a) || !Finite(v[1], out float b)) throw new LevelFileException(file, level, path, "must be finite");
+            return new Vector2(a, b);
         }
 
         public Color Colour(JsonElement o, string path, int level)

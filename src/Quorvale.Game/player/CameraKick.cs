@@ -117,7 +117,8 @@ public class CameraKick : GameBehaviour
             e.Y + bobAngles.Y + CameraYawAmt * dt * 75f,
             e.Z - bobAngles.Z + CameraRollAmt * dt * 75f + lean * -3f * dt * returnSpeed - strafe * strafeRollAmt * dt * returnSpeed);
 
-        // 9. Landing: each touch-down starts one dip; the dip re-arms only in the air after it has run.
+        // 9. Landing: each touch-down starts one dip; the dip re-arms only in the air after it has run. The
+        // elapsed time is read before a touch-down restarts it, so the dip begins on the next frame.
         landElapsedTime = now - landStartTime;
         bool onGround = walker is null || (walker.fallingDistance < 1.25f && !walker.jumping);
         if (onGround)
@@ -126,7 +127,6 @@ public class CameraKick : GameBehaviour
             {
                 landStartTime = now;
                 landState = true;
-                landElapsedTime = 0f;
             }
         }
         else if (landState && landElapsedTime >= landTime) landState = false;

@@ -311,6 +311,9 @@ public class PlayerWeapons : GameBehaviour
             yield return new WaitForSeconds(0.2f);
         }
 
+        // The activation reads the walker and the level clock as they are now, 0.2 s on.
+        run = FPSWalkerComponent is not null && (FPSWalkerComponent.canRun || FPSWalkerComponent.proneMove);
+        settled = LevelSettled;
         for (int i = 0; i < n; i++)
         {
             var slotObj = weaponOrder[i];

@@ -108,6 +108,7 @@ public static partial class MissionScene
         var cv = climb.AddComponent<BoxCollider>();
         cv.isTrigger = true;
         cv.size = new Vector3(1.0f, h + 0.6f, 0.8f);
+        cv.enabled = false; // the approach trigger switches it on
         climb.AddComponent<ClimbVolume>();
 
         var near = new GameObject("Ladder Approach");
@@ -116,7 +117,7 @@ public static partial class MissionScene
         var nv = near.AddComponent<BoxCollider>();
         nv.isTrigger = true;
         nv.size = new Vector3(3f, h + 2f, 2.6f);
-        near.AddComponent<EdgeClimbTriggerActivate>().climbTriggers = [climb];
+        near.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = cv;
         return tower;
     }
 }

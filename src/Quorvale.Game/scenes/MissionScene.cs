@@ -26,18 +26,29 @@ public static partial class MissionScene
 
     static readonly Dictionary<string, MissionLevelFile> files = new();
 
+    /// <summary>Reads a scene's level file; tests plant a damaged one here (then <see cref="ForgetFiles"/>).</summary>
+    internal static Func<string, MissionLevelFile> readFile = MissionLevelFile.LoadEmbedded;
+
+    internal static void ForgetFiles() => files.Clear();
+
     /// <summary>The parsed level file of a mission scene, read once per run.</summary>
     public static MissionLevelFile FileOf(string sceneName)
     {
-        if (!files.TryGetValue(sceneName, out var f)) files[sceneName] = f = MissionLevelFile.LoadEmbedded(sceneName);
+        if (!files.TryGetValue(sceneName, out var f)) files[sceneName] = f = readFile(sceneName);
         return f;
     }
 
     /// <summary>Builds the scene named by <paramref name="scene"/> from its level file.</summary>
     public static void Build(Scene scene)
     {
-        var file = FileOf(scene.name);
         int level = UIManager.levelnum;
+        MissionLevelFile file;
+        try { file = FileOf(scene.name); }
+        catch (LevelFileException e)
+        {
+            BrokenLevelPanel.Build(e, level);
+            return;
+        }
         // A level started directly still plays with the player's stored volumes and input settings.
         GameSettings.ApplyAll();
         // The vehicles and the camera are set around the chosen level; a scene opened without one shows its first.

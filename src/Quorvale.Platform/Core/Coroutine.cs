@@ -55,7 +55,7 @@ public sealed class Coroutine : YieldInstruction
     internal IEnumerator current;
     internal Stack<IEnumerator>? nested;
     internal WaitKind wait;
-    internal float resumeAt;
+    internal double resumeAt;
     internal Coroutine? waitingOn;
     internal Func<bool>? predicate;
     internal int lastStepFrame = -1;
@@ -162,11 +162,11 @@ public sealed class Coroutine : YieldInstruction
                 return true;
             case WaitForSeconds ws:
                 wait = WaitKind.GameSeconds;
-                resumeAt = time.time + ws.seconds;
+                resumeAt = time.timeAsDouble + ws.seconds;
                 return true;
             case WaitForSecondsRealtime wr:
                 wait = WaitKind.RealSeconds;
-                resumeAt = time.unscaledTime + wr.seconds;
+                resumeAt = time.unscaledTimeAsDouble + wr.seconds;
                 return true;
             case WaitForFixedUpdate:
                 wait = WaitKind.FixedStep;
@@ -205,8 +205,8 @@ public sealed class Coroutine : YieldInstruction
         switch (wait)
         {
             case WaitKind.Frame: return true;
-            case WaitKind.GameSeconds: return time.time >= resumeAt;
-            case WaitKind.RealSeconds: return time.unscaledTime >= resumeAt;
+            case WaitKind.GameSeconds: return time.timeAsDouble >= resumeAt;
+            case WaitKind.RealSeconds: return time.unscaledTimeAsDouble >= resumeAt;
             case WaitKind.Routine: return waitingOn is null || waitingOn.isDone;
             case WaitKind.Until: return predicate!();
             case WaitKind.While: return !predicate!();

@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
     readonly LogBuffer logLines = new();
     string? pendingLoad;
     bool inFrame;
+    bool loading;
 
     internal World World { get; }
     public GameTime Time { get; } = new();
@@ -103,7 +104,10 @@ public sealed class GameHost : IDisposable
 
     public int SceneIndex(string name) => scenes.FindIndex(s => s.name == name);
 
-    /// <summary>Between frames the scene loads at once; during a frame, at its end.</summary>
+    /// <summary>
+    /// Between frames the scene loads at once; during a frame, at its end. A load asked for while another runs
+    /// (from OnDestroy, OnDisable or Awake) waits for the end of the next frame, so two scenes never mix.
+    /// </summary>
     public void LoadScene(string name)
     {
         if (SceneIndex(name) < 0)
@@ -111,9 +115,12 @@ public sealed class GameHost : IDisposable
             Log.Write($"scene '{name}' is not registered");
             return;
         }
-        if (inFrame) pendingLoad = name;
+        if (inFrame || loading) pendingLoad = name;
         else DoLoad(name);
     }
+
+    /// <summary>The scene a load asked for during a frame or another load will bring at the end of the frame.</summary>
+    public string? PendingScene => pendingLoad;
 
     public void LoadScene(int buildIndex)
     {
@@ -128,27 +135,80 @@ public sealed class GameHost : IDisposable
     void DoLoad(string name)
     {
         MakeCurrent();
-        int index = SceneIndex(name);
-        foreach (var s in systems) s.SceneUnloading();
-        World.UnloadScene();
-        Settings.Flush();
-        var scene = new Scene(World, name, index) { isLoaded = true };
-        World.activeScene = scene;
-        Time.levelLoadTime = Time.time;
-        Time.accumulator = 0f;
-        World.BeginDefer();
+        loading = true;
         try
         {
-            scenes[index].build(scene);
+            int index = SceneIndex(name);
+            RunHooks(Hook.SceneUnloading);
+            World.UnloadScene();
+            Settings.Flush();
+            var scene = new Scene(World, name, index) { isLoaded = true };
+            World.activeScene = scene;
+            Time.levelLoadTime = Time.timeAsDouble;
+            Time.accumulator = 0f;
+            World.BeginDefer();
+            try
+            {
+                if (CatchExceptions)
+                {
+                    try { scenes[index].build(scene); }
+                    catch (Exception e) { Log.Write($"scene '{name}' failed to build: {e}"); }
+                }
+                else scenes[index].build(scene);
+            }
+            finally
+            {
+                World.EndDefer();
+            }
+            PrepareNewClips();
+            RunHooks(Hook.SceneLoaded, scene);
+            RaiseEach(SceneLoaded, scene);
+            SceneManager.RaiseLoaded(this, scene);
         }
         finally
         {
-            World.EndDefer();
+            loading = false;
         }
-        PrepareNewClips();
-        foreach (var s in systems) s.SceneLoaded(scene);
-        SceneLoaded?.Invoke(scene);
-        SceneManager.RaiseLoaded(scene);
+    }
+
+    /// <summary>Hands the scene to each listener in turn; one that throws is logged and the others still hear.</summary>
+    internal void RaiseEach(Action<Scene>? listeners, Scene scene)
+    {
+        if (listeners is null) return;
+        if (!CatchExceptions) { listeners(scene); return; }
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action<Scene>)d)(scene); }
+            catch (Exception e) { Log.Write($"a scene-loaded listener failed: {e}"); }
+        }
+    }
+
+    enum Hook { FrameStart, FixedStep, AfterUpdate, AfterLateUpdate, SceneUnloading, SceneLoaded, Shutdown }
+
+    // An engine service that throws is logged and the frame goes on, as for a component.
+    void RunHooks(Hook hook, Scene? scene = null, float dt = 0f)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            if (!CatchExceptions) { Call(s, hook, scene, dt); continue; }
+            try { Call(s, hook, scene, dt); }
+            catch (Exception e) { Log.Write($"{s.GetType().Name} failed in {hook}: {e}"); }
+        }
+    }
+
+    static void Call(EngineSystem s, Hook hook, Scene? scene, float dt)
+    {
+        switch (hook)
+        {
+            case Hook.FrameStart: s.FrameStart(); break;
+            case Hook.FixedStep: s.FixedStep(dt); break;
+            case Hook.AfterUpdate: s.AfterUpdate(); break;
+            case Hook.AfterLateUpdate: s.AfterLateUpdate(); break;
+            case Hook.SceneUnloading: s.SceneUnloading(); break;
+            case Hook.SceneLoaded: s.SceneLoaded(scene!); break;
+            case Hook.Shutdown: s.Shutdown(); break;
+        }
     }
 
     /// <summary>Builds objects outside any scene file, with the deferred set-up order of a builder.</summary>
@@ -209,17 +269,17 @@ public sealed class GameHost : IDisposable
     /// <summary>Steps frames of <paramref name="dt"/> until that much real time has passed, whatever the time scale.</summary>
     public void RunFor(float seconds, float dt = 1f / 60f)
     {
-        float start = Time.unscaledTime;
-        while (Time.unscaledTime - start < seconds - 1e-5f && !QuitRequested) StepFrame(dt);
+        double start = Time.unscaledTimeAsDouble;
+        while (Time.unscaledTimeAsDouble - start < seconds - 1e-5 && !QuitRequested) StepFrame(dt);
     }
 
     /// <summary>Steps until the condition holds or the real-time limit passes; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
     {
-        float start = Time.unscaledTime;
+        double start = Time.unscaledTimeAsDouble;
         while (!condition())
         {
-            if (Time.unscaledTime - start >= maxSeconds || QuitRequested) return false;
+            if (Time.unscaledTimeAsDouble - start >= maxSeconds || QuitRequested) return false;
             StepFrame(dt);
         }
         return true;
@@ -240,7 +300,7 @@ public sealed class GameHost : IDisposable
         var w = World;
         Time.BeginFrame(realDt);
         Input.Sample(Time.unscaledDeltaTime);
-        foreach (var s in systems) s.FrameStart();
+        RunHooks(Hook.FrameStart);
         w.RunPendingStarts();
 
         Time.accumulator += Time.deltaTime;
@@ -250,11 +310,11 @@ public sealed class GameHost : IDisposable
         {
             Time.accumulator -= fdt;
             steps++;
-            Time.fixedTime += fdt;
+            Time.fixedTimeAsDouble += fdt;
             Time.inFixedTimeStep = true;
             w.RunPendingStarts();
             w.DispatchFixedUpdate();
-            foreach (var s in systems) s.FixedStep(fdt);
+            RunHooks(Hook.FixedStep, null, fdt);
             w.ResumeFixedRoutines();
             Time.inFixedTimeStep = false;
         }
@@ -264,9 +324,9 @@ public sealed class GameHost : IDisposable
         w.DispatchUpdate();
         w.ResumeFrameRoutines();
         w.RunDueInvokes();
-        foreach (var s in systems) s.AfterUpdate();
+        RunHooks(Hook.AfterUpdate);
         w.DispatchLateUpdate();
-        foreach (var s in systems) s.AfterLateUpdate();
+        RunHooks(Hook.AfterLateUpdate);
     }
 
     /// <summary>Step 7: destruction of marked objects, then a pending scene load.</summary>
@@ -286,7 +346,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in systems) s.Shutdown();
+        RunHooks(Hook.Shutdown);
         World.DestroyAll();
         Settings.Flush();
         if (ReferenceEquals(lastCreated, this)) lastCreated = null;

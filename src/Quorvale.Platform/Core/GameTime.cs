@@ -5,20 +5,26 @@ public sealed class GameTime
 {
     public const float MaxFrameTime = 0.1f;
 
-    public float time { get; internal set; }
+    // The clocks add up in double: a float sum stops moving once a frame is below half its step
+    // (at 144 Hz after about 36 hours). The float views are what game code reads.
+    public double timeAsDouble { get; internal set; }
+    public double unscaledTimeAsDouble { get; internal set; }
+    public double fixedTimeAsDouble { get; internal set; }
+
+    public float time => (float)timeAsDouble;
     public float deltaTime { get; internal set; }
     public float unscaledDeltaTime { get; internal set; }
-    public float unscaledTime { get; internal set; }
+    public float unscaledTime => (float)unscaledTimeAsDouble;
     public float fixedDeltaTime { get; set; } = 0.02f;
-    public float fixedTime { get; internal set; }
+    public float fixedTime => (float)fixedTimeAsDouble;
     public float smoothDeltaTime { get; internal set; }
     public int frameCount { get; internal set; }
-    public float timeSinceLevelLoad => time - levelLoadTime;
+    public float timeSinceLevelLoad => (float)(timeAsDouble - levelLoadTime);
     public float realtimeSinceStartup => unscaledTime;
     public bool inFixedTimeStep { get; internal set; }
 
     float scale = 1f;
-    internal float levelLoadTime;
+    internal double levelLoadTime;
     internal float accumulator;
 
     public float timeScale
@@ -32,9 +38,10 @@ public sealed class GameTime
         if (realDt < 0f || float.IsNaN(realDt)) realDt = 0f;
         realDt = MathF.Min(realDt, MaxFrameTime);
         unscaledDeltaTime = realDt;
-        unscaledTime += realDt;
+        unscaledTimeAsDouble += realDt;
         deltaTime = realDt * scale;
-        time += deltaTime;
+        if (!float.IsFinite(deltaTime)) deltaTime = 0f;
+        timeAsDouble += deltaTime;
         // Exponential smoothing over a few frames, as frame-rate independent read-outs expect.
         smoothDeltaTime = frameCount == 0 ? deltaTime : smoothDeltaTime + (deltaTime - smoothDeltaTime) * 0.2f;
         frameCount++;
@@ -48,6 +55,7 @@ public static class Time
     static GameTime Clock => GameHost.Current?.Time ?? idle;
 
     public static float time => Clock.inFixedTimeStep ? Clock.fixedTime : Clock.time;
+    public static double timeAsDouble => Clock.inFixedTimeStep ? Clock.fixedTimeAsDouble : Clock.timeAsDouble;
     public static float deltaTime => Clock.inFixedTimeStep ? Clock.fixedDeltaTime : Clock.deltaTime;
     public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
     public static float unscaledTime => Clock.unscaledTime;

@@ -32,7 +32,7 @@ public static class SceneManager
     /// <summary>Raised after a scene has been built and set up.</summary>
     public static event Action<Scene>? sceneLoaded;
 
-    internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
+    internal static void RaiseLoaded(GameHost host, Scene s) => host.RaiseEach(sceneLoaded, s);
 }
 
 /// <summary>The program, as game code sees it.</summary>

@@ -527,7 +527,7 @@ internal sealed class World
         public GameBehaviour owner;
         public string name;
         public Action<GameBehaviour> call;
-        public float due;
+        public double due;
         public float repeat;
         public bool cancelled;
     }
@@ -540,7 +540,7 @@ internal sealed class World
             Log.Write($"{owner.GetType().Name} has no operation {methodName} to call later");
             return;
         }
-        invokes.Add(new DelayedCall { owner = owner, name = methodName, call = call, due = host.Time.time + MathF.Max(0f, delay), repeat = repeat });
+        invokes.Add(new DelayedCall { owner = owner, name = methodName, call = call, due = host.Time.timeAsDouble + MathF.Max(0f, delay), repeat = repeat });
     }
 
     internal void CancelInvokes(GameBehaviour owner, string? name)
@@ -566,7 +566,7 @@ internal sealed class World
 
     internal void RunDueInvokes()
     {
-        float now = host.Time.time;
+        double now = host.Time.timeAsDouble;
         int n = invokes.Count;
         for (int i = 0; i < n && i < invokes.Count; i++)
         {
@@ -672,21 +672,21 @@ internal sealed class World
     struct PendingDestroy
     {
         public EngineObject target;
-        public float due;
+        public double due;
     }
 
     internal void QueueDestroy(EngineObject obj, float seconds)
     {
         if (seconds <= 0f && obj.destroyQueued) return;
         if (seconds <= 0f) obj.destroyQueued = true;
-        destroyQueue.Add(new PendingDestroy { target = obj, due = host.Time.time + MathF.Max(0f, seconds) });
+        destroyQueue.Add(new PendingDestroy { target = obj, due = host.Time.timeAsDouble + MathF.Max(0f, seconds) });
     }
 
     internal void ProcessDestroyQueue()
     {
         if (destroyQueue.Count > 0)
         {
-            float now = host.Time.time;
+            double now = host.Time.timeAsDouble;
             int kept = 0;
             // Destruction may queue more (OnDestroy destroying others); those land past i and are seen in turn.
             for (int i = 0; i < destroyQueue.Count; i++)
@@ -758,17 +758,31 @@ internal sealed class World
         deadCallbacks++;
     }
 
+    const int MaxUnloadRounds = 16;
+
     /// <summary>Destroys every object of the old scene but the persistent ones.</summary>
     internal void UnloadScene()
     {
+        // Objects made while the scene goes (a sound or a body spawned from OnDestroy) go with it: another round
+        // takes them, until a round finds none. A scene that keeps spawning is cut off, with a line.
         var doomed = new List<GameObject>();
-        foreach (var go in objects)
+        for (int round = 0; ; round++)
         {
-            if (go is null || go.transform.parent is not null) continue;
-            if (go.persistent) { go.scene = persistentScene; continue; }
-            doomed.Add(go);
+            doomed.Clear();
+            foreach (var go in objects)
+            {
+                if (go is null || go.transform.parent is not null || go.destroyed) continue;
+                if (go.persistent) { go.scene = persistentScene; continue; }
+                doomed.Add(go);
+            }
+            if (doomed.Count == 0) break;
+            if (round == MaxUnloadRounds)
+            {
+                Log.Write($"scene '{activeScene.name}' kept making objects while it unloaded; {doomed.Count} carried over");
+                break;
+            }
+            foreach (var go in doomed) DestroyObject(go);
         }
-        foreach (var go in doomed) DestroyObject(go);
         CompactLists(now: true);
         // Delayed calls and pending removals belong to the scene that is gone.
         invokes.RemoveAll(static d => d.owner.destroyed);

@@ -205,8 +205,21 @@ public sealed class Button : Behaviour
     public void Click()
     {
         if (IsDestroyed || !isActiveAndEnabled || !interactable) return;
-        foreach (var a in onClick.ToArray()) a.Invoke();
-        clicked?.Invoke();
+        bool guard = GameHost.Current?.CatchExceptions ?? false;
+        foreach (var a in onClick.ToArray())
+        {
+            if (!guard) { a.Invoke(); continue; }
+            // A failing action is logged like a component's; the game and the button's other actions go on.
+            try { a.Invoke(); }
+            catch (Exception e) { Log.Write($"button '{gameObject.name}': {a.target?.GetType().Name}.{a.method} failed: {e}"); }
+        }
+        if (clicked is null) return;
+        if (!guard) { clicked(); return; }
+        foreach (var d in clicked.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Write($"button '{gameObject.name}' failed: {e}"); }
+        }
     }
 }
 
@@ -239,7 +252,10 @@ public sealed class Slider : Behaviour
             if (wholeNumbers) v = MathF.Round(v);
             if (v == current) return;
             current = v;
-            onValueChanged?.Invoke(v);
+            if (onValueChanged is null) return;
+            if (!(GameHost.Current?.CatchExceptions ?? false)) { onValueChanged(v); return; }
+            try { onValueChanged(v); }
+            catch (Exception e) { Log.Write($"slider '{gameObject.name}' failed: {e}"); }
         }
     }
 

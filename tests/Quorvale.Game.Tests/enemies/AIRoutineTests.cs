@@ -202,7 +202,8 @@ public class AIRoutineTests
             Assert.False(ai.attackFinished);
             Assert.True(ai.AnimationComponent!.IsPlaying(SoldierAnimations.Shoot));
             Assert.True(f.StepUntil(() => ai.NPCAttackComponent!.ShotCount == shot, 1f));
-            Assert.InRange(Time.time - start, 0.35f, 0.35f + 1f / 60f + 0.001f);
+            // The clock adds up in double; the float read-outs differ from it by a few millionths.
+            Assert.InRange(Time.time - start, 0.35f - 1e-4f, 0.35f + 1f / 60f + 0.001f);
             Assert.True(f.StepUntil(() => ai.attackFinished, 3f));
             Assert.InRange(Time.time - start, 1.7f, 2.45f + 1f / 60f + 0.001f);
         }

@@ -259,12 +259,15 @@ public class GameManagerTests : IDisposable
         Assert.Equal("1750", Value("CASH BALANCE"));
     }
 
-    // The first end signal decides the level; the other never shows its panel, even if time runs again.
+    // The end call due first decides the level (failure 2 s after a death, completion 3 s after the last kill);
+    // the other never shows its panel, even if time runs again.
     [Theory]
-    [InlineData(true, 0.5f, 3)]   // last kill, then death half a second later: completed
+    [InlineData(true, 0.5f, 2)]   // death half a second after the last kill: failure is due first
+    [InlineData(true, 0.9f, 2)]
+    [InlineData(true, 1.1f, 3)]   // more than 1 s after: completion is due first
     [InlineData(true, 2.5f, 3)]
     [InlineData(false, 0.5f, 2)]  // death, then the last kill: failed
-    public void Failure_and_completion_racing_end_in_the_first_decided(bool killFirst, float gap, int panel)
+    public void Failure_and_completion_racing_end_in_the_one_due_first(bool killFirst, float gap, int panel)
     {
         var gm = f.Start(1);
         f.CloseBriefing();

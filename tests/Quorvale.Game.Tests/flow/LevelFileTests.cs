@@ -51,6 +51,31 @@ public class LevelFileTests
     [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [155, 150], \"fence\": 8", 0, "bounds.max")]
     [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [150, 150], \"fence\": \"high\"", 0, "bounds.fence")]
     [InlineData("\"min\": [-150, -150]", "\"min\": [-150, -35]", 1, "start")]
+    // Unknown fields, named where they stand.
+    [InlineData("\"scene\": \"Mission1\",", "\"scene\": \"Mission1\", \"weather\": 2,", 0, "weather")]
+    [InlineData("\"pattern\": \"Noise\",", "\"pattern\": \"Noise\", \"fogDensty\": 1,", 0, "look.fogDensty")]
+    [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [150, 150], \"fence\": 8, \"wall\": 1", 0, "bounds.wall")]
+    [InlineData("{ \"kind\": \"tree\", \"count\": 40,", "{ \"kind\": \"tree\", \"cuont\": 3, \"count\": 40,", 0, "props[0].cuont")]
+    [InlineData("\"name\": \"Iron Jungle\",", "\"name\": \"Iron Jungle\", \"timeLimit\": 60,", 5, "timeLimit")]
+    [InlineData("\"skill\": {\"damage\": 0.6,", "\"skill\": {\"damag\": 0.6,", 1, "skill.damag")]
+    [InlineData("\"yaw\": -180.0, \"tag\": \"Killed\", \"route\": \"camp\"", "\"yaw\": -180.0, \"tag\": \"Killed\", \"rout\": \"camp\"", 1, "enemies[0].rout")]
+    [InlineData("\"waves\": 1, \"perWave\": 2, \"maxAlive\": 2,", "\"waves\": 1, \"perWave\": 2, \"maxAlive\": 2, \"boss\": true,", 3, "spawners[0].boss")]
+    [InlineData("\"zoneSize\": [50, 50]}", "\"zoneSize\": [50, 50], \"armour\": 3}", 5, "emplacements[0].armour")]
+    [InlineData("{ \"kind\": \"barrel\", \"at\": [4.7, -25.9]", "{ \"kind\": \"barrel\", \"size\": 2, \"at\": [4.7, -25.9]", 1, "props[0].size")]
+    // Names, patterns and numbers that are not what they must be.
+    [InlineData("\"scene\": \"Mission1\",", "\"scene\": \"Mission9\",", 0, "scene")]
+    [InlineData("\"scene\": \"Mission1\",", "\"scene\": \"Mission2\",", 0, "scene")]
+    [InlineData("\"pattern\": \"Noise\"", "\"pattern\": \"Plaid\"", 0, "look.pattern")]
+    [InlineData("\"pattern\": \"Noise\"", "\"pattern\": \"3\"", 0, "look.pattern")]
+    [InlineData("\"pattern\": \"Noise\"", "\"pattern\": \"Noise, Camo\"", 0, "look.pattern")]
+    [InlineData("\"start\": [45, 65]", "\"start\": [45, 1e39]", 5, "start")]
+    [InlineData("\"start\": [45, 65]", "\"start\": [45, 400]", 5, "start")]
+    [InlineData("\"fogDensity\": 0.0085,", "\"fogDensity\": 1e39,", 0, "look.fogDensity")]
+    [InlineData("{ \"kind\": \"hut\", \"at\": [6, 22]", "{ \"kind\": \"hut\", \"at\": [6, 2200]", 0, "props[4].at")]
+    [InlineData("{ \"kind\": \"tree\", \"count\": 40, \"seed\": 3, \"scale\": [0.9, 1.6], \"distance\": [18, 150]", "{ \"kind\": \"tree\", \"count\": 40, \"seed\": 3, \"scale\": [0.9, 1.6], \"distance\": [18, 5000]", 0, "props[0].distance")]
+    [InlineData("{ \"kind\": \"tree\", \"count\": 40,", "{ \"kind\": \"tree\", \"count\": 40000,", 0, "props[0].count")]
+    [InlineData("\"zoneAt\": [0.0, 11.4]", "\"zoneAt\": [0.0, 1e9]", 5, "emplacements[0].zoneAt")]
+    [InlineData("\"zoneSize\": [50, 50]", "\"zoneSize\": [50, 1e9]", 5, "emplacements[0].zoneSize")]
     public void Malformed_file_is_rejected_naming_file_level_and_field(string find, string replace, int level, string field)
     {
         string json = Sample(t =>
@@ -66,6 +91,32 @@ public class LevelFileTests
         Assert.StartsWith("Mission1.json: ", e.Message);
         Assert.Contains($"'{field}'", e.Message);
         if (level > 0) Assert.Contains($"level {level}:", e.Message);
+    }
+
+    // Lists far beyond any level are refused before anything is built; richer levels than today's still read.
+    [Theory]
+    [InlineData("      \"props\": [", "{ \"kind\": \"barrel\", \"at\": [4.7, -25.9] },", 1001, 1, "props")]
+    [InlineData("      \"props\": [", "{ \"kind\": \"barrel\", \"at\": [4.7, -25.9] },", 399, 1, null)]
+    [InlineData("      \"pickups\": [", "{},", 401, 1, "pickups")]
+    [InlineData("  \"props\": [", "{ \"kind\": \"rock\", \"at\": [3, 3] },", 401, 0, "props")]
+    [InlineData("  \"props\": [", "{ \"kind\": \"rock\", \"count\": 1000, \"seed\": 1, \"scale\": [1, 1], \"distance\": [5, 100] },", 7, 0, "props[6].count")]
+    public void Absurd_counts_are_refused_and_generous_ones_read(string list, string entry, int copies, int level, string? field)
+    {
+        string json = Sample(t =>
+        {
+            int i = t.IndexOf(list, StringComparison.Ordinal);
+            Assert.True(i >= 0);
+            int at = i + list.Length;
+            return t[..at] + string.Concat(Enumerable.Repeat(entry, copies)) + t[at..];
+        });
+        if (field is null)
+        {
+            var f = MissionLevelFile.Parse("Mission1.json", json);
+            Assert.True(f.levels[0].props.Count >= copies);
+            return;
+        }
+        var e = Assert.Throws<LevelFileException>(() => MissionLevelFile.Parse("Mission1.json", json));
+        Assert.Equal((level, field), (e.Level, e.Field));
     }
 
     [Fact]

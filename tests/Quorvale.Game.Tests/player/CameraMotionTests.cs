@@ -44,6 +44,10 @@ public class CameraMotionTests
         f.host.Step(30);
         Assert.False(r.kick.landState);
         r.walker.fallingDistance = 0f;
+        // The touch-down frame arms the dip; it starts on the frame after.
+        f.host.Step();
+        Assert.True(r.kick.landState);
+        Assert.Equal(0f, r.kick.landValue);
 
         float dt = 1f / 60f, prev = 0f, lowest = 0f;
         int falling = 0, rising = 0;

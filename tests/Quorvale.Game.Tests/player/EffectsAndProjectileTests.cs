@@ -119,4 +119,37 @@ public class EffectsAndProjectileTests
         Assert.True(f.FPS.hitPoints < 1f);
         Assert.True(FPSPlayer.PD);
     }
+
+    [Theory]
+    [InlineData(Tags.Player)]
+    [InlineData(Tags.Enemy)]
+    [InlineData("Untagged")]
+    public void Anything_entering_the_approach_switches_the_climb_volume_on_for_good(string tag)
+    {
+        using var f = new WeaponsFixture();
+        var climb = new GameObject("Climb").AddComponent<BoxCollider>();
+        climb.isTrigger = true;
+        climb.enabled = false;
+        climb.transform.position = new Vector3(30, 1, 30);
+        var near = new GameObject("Approach");
+        near.transform.position = new Vector3(30, 1, 30);
+        var volume = near.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(3, 2, 3);
+        near.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = climb;
+
+        var visitor = new GameObject("Visitor") { tag = tag };
+        visitor.transform.position = new Vector3(40, 1, 40);
+        visitor.AddComponent<BoxCollider>();
+        visitor.AddComponent<Rigidbody>().useGravity = false;
+        f.host.Step(3);
+        Assert.False(climb.enabled);
+
+        visitor.transform.position = new Vector3(30, 1, 30);
+        f.host.Step(3);
+        Assert.True(climb.enabled);
+        visitor.transform.position = new Vector3(40, 1, 40);
+        f.host.Step(3);
+        Assert.True(climb.enabled);
+    }
 }

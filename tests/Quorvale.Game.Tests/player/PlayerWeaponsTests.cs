@@ -170,6 +170,22 @@ public class PlayerWeaponsTests
         Assert.Same(thrown, f.PW.LastThrown);
     }
 
+    // The incoming weapon's sprint pose follows the walker as it is when the weapon comes up, 0.2 s after the switch began.
+    [Theory]
+    [InlineData(false, true, 1.5f)]
+    [InlineData(true, false, -1.5f)]
+    public void Activation_reads_the_sprint_state_when_it_runs(bool runAtStart, bool runAtActivation, float poseSpeed)
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 1);
+        f.Settle();
+        f.Walker.canRun = runAtStart;
+        f.PW.StartCoroutine(f.PW.SelectWeapon(9));
+        f.Walker.canRun = runAtActivation;
+        Assert.True(f.host.RunUntil(() => f.PW.currentWeapon == 9, 0.5f));
+        var pose = PlayerWeapons.SlotAnimation(f.PW.weaponOrder[9])![PlayerWeapons.SprintClipName(f.Slot(9).PistolSprintAnim)]!;
+        Assert.Equal(poseSpeed, pose.speed);
+    }
+
     [Fact]
     public void Change_button_takes_the_highest_other_carried_slot()
     {
