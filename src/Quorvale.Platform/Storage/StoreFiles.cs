@@ -50,10 +50,10 @@ internal class StoreFiles
         {
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
         {
-            // The same open without the lock succeeds only when the lock is what stood in the way.
-            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+            // The file is there and opens for nobody else: another process holds the lock. A read-only or
+            // missing folder throws the more specific exceptions and goes to the caller.
             return null;
         }
     }

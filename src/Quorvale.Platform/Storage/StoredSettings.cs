@@ -204,10 +204,15 @@ public sealed class StoredSettings : IDisposable
     {
         try
         {
+            // Only the holder of the folder's lock writes; a lock that could not be taken at open is tried again here.
             if (folderLock is null)
             {
-                TakeLock();
-                if (readOnlyReason is not null) return;
+                folderLock = files.TryLock(Path.Combine(folder!, LockFileName));
+                if (folderLock is null)
+                {
+                    MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
+                    return;
+                }
             }
             Write();
             lastWrite = now;
@@ -224,7 +229,6 @@ public sealed class StoredSettings : IDisposable
             // Values stay in memory and stay dirty; one line and one notice for the whole run of failures.
             retryDelay = retryDelay <= 0 ? 1 : Math.Min(retryDelay * 2, MaxRetrySeconds);
             nextAttempt = now + retryDelay;
-            try { files.Delete(FilePath + ".tmp"); } catch (Exception) { }
             if (failing) return;
             failing = true;
             Log.Write($"settings: could not save {FilePath} ({Describe(e)}); progress is kept in memory and saving is retried");
@@ -253,19 +257,19 @@ public sealed class StoredSettings : IDisposable
         try
         {
             folderLock = files.TryLock(Path.Combine(folder!, LockFileName));
-            if (folderLock is null)
-                MakeReadOnly($"settings: another copy of the game is using {folder}; this one runs without saving",
-                    "Another copy of the game is running on the same progress; this one will not save.");
+            if (folderLock is null) MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
         }
         catch (Exception e)
         {
-            // The folder cannot be written (read-only, full); writes are tried and reported as they come.
-            if (failing) return;
+            // The folder cannot be written (read-only, full): no write happens until the lock can be taken.
             failing = true;
             Log.Write($"settings: cannot write in {folder} ({Describe(e)}); progress is kept in memory and saving is retried");
             Notice("Progress cannot be saved right now; the game keeps it and keeps trying.");
         }
     }
+
+    string AnotherCopyLine => $"settings: another copy of the game is using {folder}; this one runs without saving";
+    const string AnotherCopyNotice = "Another copy of the game is running on the same progress; this one will not save.";
 
     void RemoveLeftovers()
     {
