@@ -202,6 +202,21 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Single(Notices(s));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_float_reads_as_the_default_so_the_mouse_look_stays_finite(float bad)
+    {
+        var s = StoredSettings.InMemory();
+        s.SetFloat(InputBindings.SensitivityKey, bad);
+        Assert.Equal(0.5f, s.GetFloat(InputBindings.SensitivityKey, 0.5f));
+        Assert.Equal(-1, s.GetInt(InputBindings.SensitivityKey, -1));
+        var h = new GameHost(new GameHostOptions { Settings = s });
+        Assert.True(float.IsFinite(h.Input.Bindings.mouseSensitivity));
+        h.Dispose();
+    }
+
     [Fact]
     public void A_byte_order_mark_is_accepted()
     {
