@@ -363,12 +363,13 @@ public sealed class StoredSettings : IDisposable
         foreach (var kv in loaded) values[kv.Key] = kv.Value;
         if (dropped == 0) return;
         if (dropped > MaxDroppedLines) Log.Write($"settings: {dropped - MaxDroppedLines} more entries of {path} were dropped");
+        Notice("Some saved values could not be read and were reset to their defaults.");
+        if (readOnlyReason is not null) return;
         // The next write leaves the dropped entries out; the file as it was is kept beside it.
         string copy = AsideName("settings.before-repair-");
         try { files.Copy(path, copy); }
         catch (Exception) { copy = ""; }
         if (copy.Length > 0) Log.Write($"settings: kept {path} as it was in {Path.GetFileName(copy)}");
-        Notice("Some saved values could not be read and were reset to their defaults.");
     }
 
     /// <summary>Reads every entry it can; the entries of a wrong kind are dropped with a log line each. Returns how many were dropped.</summary>
@@ -447,6 +448,12 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Moves a file the store cannot use out of the way, so nothing the player earned is overwritten; when it cannot be moved, this session does not save.</summary>
     void KeepAside(string path, string why)
     {
+        if (readOnlyReason is not null)
+        {
+            // Another copy owns the folder: its files are not this one's to move.
+            Log.Write($"settings: {path} {why}; this copy starts empty and leaves it where it is");
+            return;
+        }
         string aside = AsideName("settings.unreadable-");
         try
         {

@@ -257,6 +257,10 @@ public sealed class StoreFaultTests : IDisposable
             second.SetInt("levels", 1);
             second.Flush();
         }
+        // Even a file it cannot read is left where it is for the copy that owns the folder.
+        File.WriteAllText(SettingsFile, "{ torn");
+        using (var third = StoredSettings.OpenFile(dir))
+            Assert.Empty(Directory.GetFiles(dir, "settings.unreadable-*"));
         first.SetInt("TotalScore", 10);
         first.Flush();
         first.Dispose();
