@@ -271,6 +271,39 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void The_folder_lock_is_an_OS_lock_that_a_kill_9_of_its_holder_releases()
+    {
+        // util-linux flock(1) takes the same kind of lock from another process; -o keeps it out of the child.
+        const string flock = "/usr/bin/flock";
+        if (!OperatingSystem.IsLinux() || !File.Exists(flock)) return;
+        Directory.CreateDirectory(dir);
+        var lockFile = Path.Combine(dir, StoredSettings.LockFileName);
+        using var holder = System.Diagnostics.Process.Start(flock, ["-o", lockFile, "sleep", "30"]);
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (true)
+            {
+                using var probe = StoredSettings.OpenFile(dir);
+                if (!probe.CanSave) break;
+                Assert.True(DateTime.UtcNow < deadline, "the other process never took the lock");
+                Thread.Sleep(20);
+            }
+            Assert.Contains(host.LogLines, l => l.Contains("another copy"));
+        }
+        finally
+        {
+            holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+        using var after = StoredSettings.OpenFile(dir);
+        Assert.True(after.CanSave);
+        after.SetInt("levels", 2);
+        after.Flush();
+        Assert.Equal(1, after.WriteCount);
+    }
+
+    [Fact]
     public void A_link_planted_at_the_temporary_name_is_never_written_through_and_leftovers_go_at_start()
     {
         Directory.CreateDirectory(dir);
