@@ -52,9 +52,13 @@ public sealed class PlayerNotice : GameBehaviour
         root.AddComponent<RectTransform>().Stretch();
         // Above every scene's canvas; it never takes a click.
         root.AddComponent<Canvas>().sortingOrder = 1000;
-        var box = Box(root, "Notice Panel", Dialog, 8f, false);
-        box.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(1000f, 48f));
-        var text = Label(box.gameObject, "Notice Line", "", 20, TextMain, TextAnchor.MiddleCenter);
+        // Below the menu's top bar and the mission's corner boxes, opaque so nothing under it reads through.
+        var box = Box(root, "Notice Panel", new Color(0.05f, 0.07f, 0.09f, 0.97f), 8f, false);
+        box.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(760f, 60f));
+        var edge = Box(box.gameObject, "Notice Edge", Accent, 8f, false);
+        edge.rectTransform.Stretch();
+        edge.outline = 2f;
+        var text = Label(box.gameObject, "Notice Line", "", 18, TextMain, TextAnchor.MiddleCenter);
         text.rectTransform.Stretch(16f, 0f, 16f, 0f);
         box.gameObject.SetActive(false);
 
