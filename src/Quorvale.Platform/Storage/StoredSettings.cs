@@ -126,7 +126,7 @@ public sealed class StoredSettings : IDisposable
         values.TryGetValue(key, out var e) ? e.kind switch
         {
             Kind.Int => e.i,
-            Kind.Float => float.IsFinite(e.f) ? (int)Math.Clamp(e.f, int.MinValue, int.MaxValue) : defaultValue,
+            Kind.Float => float.IsFinite(e.f) ? (int)Math.Clamp((double)e.f, int.MinValue, int.MaxValue) : defaultValue,
             _ => defaultValue,
         } : defaultValue;
 

@@ -217,6 +217,17 @@ public sealed class StoreFaultTests : IDisposable
         h.Dispose();
     }
 
+    [Theory]
+    [InlineData(3e9f, int.MaxValue)]
+    [InlineData(-3e9f, int.MinValue)]
+    [InlineData(2.9f, 2)]
+    public void A_float_read_as_an_int_stays_in_range(float stored, int read)
+    {
+        var s = StoredSettings.InMemory();
+        s.SetFloat("levels", stored);
+        Assert.Equal(read, s.GetInt("levels"));
+    }
+
     [Fact]
     public void A_byte_order_mark_is_accepted()
     {
