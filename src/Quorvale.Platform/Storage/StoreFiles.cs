@@ -13,6 +13,8 @@ internal class StoreFiles
 
     public virtual bool DirectoryExists(string path) => Directory.Exists(path);
 
+    public virtual long Length(string path) => new FileInfo(path).Length;
+
     /// <summary>Reads at most <paramref name="limit"/> + 1 bytes, so a huge file is recognised without being read.</summary>
     public virtual byte[] Read(string path, long limit)
     {

@@ -332,10 +332,14 @@ public sealed class StoredSettings : IDisposable
     {
         var path = FilePath!;
         byte[] bytes;
+        bool tooLarge;
         try
         {
             if (!files.FileExists(path)) return;
-            bytes = files.Read(path, MaxFileBytes);
+            // Its size says enough; the bounded read still guards against a file that grows meanwhile.
+            tooLarge = files.Length(path) > MaxFileBytes;
+            bytes = tooLarge ? [] : files.Read(path, MaxFileBytes);
+            tooLarge |= bytes.Length > MaxFileBytes;
         }
         catch (Exception e)
         {
@@ -344,7 +348,7 @@ public sealed class StoredSettings : IDisposable
                 "Saved progress cannot be read, so this session will not save over it.");
             return;
         }
-        if (bytes.Length > MaxFileBytes)
+        if (tooLarge)
         {
             KeepAside(path, $"is larger than the {MaxFileBytes / (1024 * 1024)} MB a settings file can be");
             return;
