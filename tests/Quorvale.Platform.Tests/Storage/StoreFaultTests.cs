@@ -7,7 +7,7 @@ namespace Quorvale.Platform.Tests.Storage;
 sealed class FaultyFiles : StoreFiles
 {
     public Exception? createDirectoryFault, readFault, writeFault, lockFault;
-    public int writes, attempts;
+    public int writes, attempts, folderFlushes;
 
     public override void CreateDirectory(string path)
     {
@@ -29,6 +29,12 @@ sealed class FaultyFiles : StoreFiles
     {
         if (path.EndsWith(".tmp", StringComparison.Ordinal)) attempts++;
         base.Delete(path);
+    }
+
+    public override void FlushDirectory(string path)
+    {
+        folderFlushes++;
+        base.FlushDirectory(path);
     }
 
     public override IDisposable? TryLock(string path) => lockFault is not null ? throw lockFault : base.TryLock(path);
@@ -328,6 +334,8 @@ public sealed class StoreFaultTests : IDisposable
             s.SetInt("levels", 3);
             s.Flush();
             Assert.Equal(1, s.WriteCount);
+            // The rename itself is made durable too.
+            Assert.Equal(1, files.folderFlushes);
         }
         Assert.Equal("keep me", File.ReadAllText(victim));
         Assert.False(new FileInfo(SettingsFile).LinkTarget is not null);
