@@ -67,13 +67,15 @@ public static class Program
         LaunchOptions.Autoplay = opts.Autoplay;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // The log is connected before the store opens, so a reset or a refusal at open is printed too.
+        var console = new ConsoleLog(Console.Out);
+        Log.Fallback = console.Write;
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
         var botInput = opts.Autoplay ? new ScriptedInput { ScreenSize = new System.Numerics.Vector2(opts.Width, opts.Height) } : null;
         var audio = new RaylibAudioBackend();
         // No device: the host's audio logs the one line that says so.
-        var console = new ConsoleLog(Console.Out);
         var host = new GameHost(new GameHostOptions
         {
             Settings = store,

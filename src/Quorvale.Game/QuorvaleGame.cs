@@ -15,6 +15,8 @@ public static class QuorvaleGame
     {
         // Only the addresses the game ships with may be opened.
         ServiceConfig.Shipped.AllowOn(host.Services);
+        // What the store has to tell the player shows over whichever scene is up.
+        host.SceneLoaded += PlayerNotice.OnSceneLoaded;
         host.RegisterScene("Startup", StartupScene.Build);
         host.RegisterScene("UIScene", MenuScene.Build);
         host.RegisterScene("Mission1", MissionScene.Build);

@@ -18,7 +18,7 @@ public static class Achievements
     /// <summary>Cash held at a menu start.</summary>
     public static void CheckScore()
     {
-        int score = Prefs.GetInt(StoredKeys.TotalScore, 0);
+        int score = StoredValues.Count(StoredKeys.TotalScore);
         Grant(StoredKeys.AchievementScore2000, score >= 2000);
         Grant(StoredKeys.AchievementScore50000, score >= 50000);
         Grant(StoredKeys.AchievementScore500000, score >= 500000);
@@ -34,7 +34,7 @@ public static class Achievements
     /// <summary>One flag per area cleared; the snow field counts from level 19.</summary>
     public static void CheckAreas()
     {
-        int levels = Prefs.GetInt(StoredKeys.Levels, 0);
+        int levels = StoredValues.Levels;
         Grant(StoredKeys.AchievementJungle, levels >= 5);
         Grant(StoredKeys.AchievementRadar, levels >= 10);
         Grant(StoredKeys.AchievementDesert, levels >= 15);

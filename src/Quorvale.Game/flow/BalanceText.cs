@@ -18,7 +18,7 @@ public sealed class BalanceText : GameBehaviour
 
     public override void Update()
     {
-        int v = Prefs.GetInt(key, 0);
+        int v = StoredValues.Count(key);
         // Formatted only when the count changes, so a still menu makes no garbage.
         if (v == shown || target is null) return;
         shown = v;

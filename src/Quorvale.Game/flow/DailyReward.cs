@@ -75,7 +75,10 @@ public sealed class DailyReward : GameBehaviour
 
     void ShowCountdown(DateTime claimed)
     {
-        var left = claimed.AddDays(1) - now();
+        var n = now();
+        // A claim stamped ahead of the clock counts from now: the day waits until the clock has caught up.
+        if (claimed > n) claimed = n;
+        var left = claimed.AddDays(1) - n;
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
         // Formatting only when the shown second changes keeps the frame free of garbage.
         long seconds = (long)Math.Ceiling(left.TotalSeconds);
@@ -96,7 +99,9 @@ public sealed class DailyReward : GameBehaviour
             lastClaimedDay = 0;
             return;
         }
-        int days = (ToMinute(now()) - claimed).Duration().Days;
+        var minute = ToMinute(now());
+        // A claim time ahead of the clock counts as claimed now, so turning the clock back and forth pays nothing.
+        int days = claimed > minute ? 0 : (minute - claimed).Days;
         if (days == 0) claimableDay = 0;
         else if (days == 1 && lastClaimedDay < rewards.Count) claimableDay = lastClaimedDay + 1;
         else
@@ -120,7 +125,7 @@ public sealed class DailyReward : GameBehaviour
         if (reward.amount >= 1)
         {
             message = string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.amount, reward.unit);
-            Prefs.SetInt("TotalScore", Prefs.GetInt("TotalScore", 0) + reward.amount);
+            StoredValues.Add(StoredKeys.TotalScore, reward.amount);
         }
         else message = string.Format(CultureInfo.InvariantCulture, "You got {0}!", reward.unit);
         if (rewardText is not null) rewardText.text = message;

@@ -121,7 +121,7 @@ public class GameManager : GameBehaviour
 
         if (MedicText is not null)
         {
-            int kits = Prefs.GetInt("Medic", 0);
+            int kits = StoredValues.Count(StoredKeys.Medic);
             if (kits != shownMedic)
             {
                 shownMedic = kits;
@@ -138,10 +138,9 @@ public class GameManager : GameBehaviour
             CharacterDamage.killed = false;
             CancelInvoke(nameof(HeadshotClose));
             Invoke(nameof(HeadshotClose), 2.3f);
-            Prefs.SetInt("TotalScore", Prefs.GetInt("TotalScore", 0) + 500);
-            Prefs.SetInt("TotalGold", Prefs.GetInt("TotalGold", 0) + 1);
-            int head = Prefs.GetInt("head", 0) + 1;
-            Prefs.SetInt("head", head);
+            StoredValues.Add(StoredKeys.TotalScore, 500);
+            StoredValues.Add(StoredKeys.TotalGold, 1);
+            int head = StoredValues.Add(StoredKeys.Head, 1);
             Earn("achievement_100_body_shots", head >= 100);
             Earn("achievement_50_head_shots", head >= 50);
             Earn("achievement_10_head_shots", head >= 10);
@@ -156,9 +155,8 @@ public class GameManager : GameBehaviour
             WeaponBehavior.HeadShot = false;
             CancelInvoke(nameof(BodyshotClose));
             Invoke(nameof(BodyshotClose), 1f);
-            Prefs.SetInt("TotalScore", Prefs.GetInt("TotalScore", 0) + 250);
-            int body = Prefs.GetInt("body", 0) + 1;
-            Prefs.SetInt("body", body);
+            StoredValues.Add(StoredKeys.TotalScore, 250);
+            int body = StoredValues.Add(StoredKeys.Body, 1);
             Earn("achievement_20_body_shots", body >= 20);
         }
 
@@ -317,7 +315,7 @@ public class GameManager : GameBehaviour
         SetActive(At(panels, 1), false);
         SetActive(At(panels, 3), true);
         int n = UIManager.levelnum;
-        if (n >= 1 && n <= 20 && Prefs.GetInt("levels", 0) < n) Prefs.SetInt("levels", n);
+        if (n >= 1 && n <= 20 && StoredValues.Levels < n) Prefs.SetInt(StoredKeys.Levels, n);
         if (Prefs.GetFloat("health", 0f) >= 100f) Earn("achievement_no_health_lost", true);
     }
 
@@ -367,7 +365,7 @@ public class GameManager : GameBehaviour
 
     public void GetMedic()
     {
-        int kits = Prefs.GetInt("Medic", 0);
+        int kits = StoredValues.Count(StoredKeys.Medic);
         if (kits <= 0)
         {
             Log.Write("no medic");

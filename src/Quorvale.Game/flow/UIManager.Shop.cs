@@ -79,7 +79,7 @@ public partial class UIManager
         if (weapon is null || weapon.isFree) return;
         string balanceKey = gold ? "TotalGold" : "TotalScore";
         int price = gold ? weapon.goldPrice : weapon.cashPrice;
-        if (Prefs.GetInt(balanceKey, 0) < price)
+        if (StoredValues.Count(balanceKey) < price)
         {
             ShowLowCash();
             return;
@@ -87,8 +87,7 @@ public partial class UIManager
         Prefs.SetInt(weapon.ownershipKey!, 2);
         SetActiveAt(locks, 2 * weapon.pair, false);
         SetActiveAt(locks, 2 * weapon.pair + 1, true);
-        int balance = Prefs.GetInt(balanceKey, 0) - price;
-        Prefs.SetInt(balanceKey, balance);
+        int balance = StoredValues.Add(balanceKey, -price);
         ShowCurrency(gold, balance);
         Confirm(weapon.displayName + " bought");
     }
@@ -113,7 +112,7 @@ public partial class UIManager
     {
         if (pack < 1 || pack > prices.Length) return;
         int price = prices[pack - 1];
-        int balance = Prefs.GetInt(balanceKey, 0);
+        int balance = StoredValues.Count(balanceKey);
         // Told like a weapon purchase: a silent button reads as a broken one.
         if (balance < price)
         {
@@ -122,7 +121,7 @@ public partial class UIManager
         }
         Prefs.SetInt(balanceKey, balance - price);
         int kits = MedicKits[pack - 1];
-        Prefs.SetInt("Medic", Prefs.GetInt("Medic", 0) + kits);
+        StoredValues.Add(StoredKeys.Medic, kits);
         ShowCurrency(balanceKey == "TotalGold", balance - price);
         Confirm(kits == 1 ? "+1 medic kit" : "+" + kits.ToString(CultureInfo.InvariantCulture) + " medic kits");
     }

@@ -132,27 +132,27 @@ public partial class UIManager : GameBehaviour
 
     void UpdateReadouts()
     {
-        int score = Prefs.GetInt(StoredKeys.TotalScore, 0);
+        int score = StoredValues.Count(StoredKeys.TotalScore);
         if (score != shownScore)
         {
             shownScore = score;
             string s = score.ToString();
             SetText(TotalScore, s); SetText(TotalScore1, s); SetText(TotalScore2, s); SetText(TotalScore3, s);
         }
-        int g = Prefs.GetInt(StoredKeys.TotalGold, 0);
+        int g = StoredValues.Count(StoredKeys.TotalGold);
         if (g != shownGold)
         {
             shownGold = g;
             string s = g.ToString();
             SetText(TotalGold, s); SetText(TotalGold1, s); SetText(TotalGold2, s); SetText(TotalGold3, s);
         }
-        int medic = Prefs.GetInt(StoredKeys.Medic, 0);
+        int medic = StoredValues.Count(StoredKeys.Medic);
         if (medic != shownMedic)
         {
             shownMedic = medic;
             SetText(Medictext, medic.ToString());
         }
-        int cleared = Math.Clamp(Prefs.GetInt(StoredKeys.Levels, 0), 0, MissionAreas.LevelCount);
+        int cleared = StoredValues.Levels;
         if (cleared != shownCleared)
         {
             shownCleared = cleared;
@@ -175,11 +175,11 @@ public partial class UIManager : GameBehaviour
 
     void UnlockLevelButtons()
     {
-        if (Prefs.GetInt(StoredKeys.Levels, 0) > 30) return;
         bool p3 = IsPageActive(FirstLevelPage), p4 = IsPageActive(FirstLevelPage + 1);
         bool p5 = IsPageActive(FirstLevelPage + 2), p6 = IsPageActive(FirstLevelPage + 3);
         // The page ranges overlap by one index: the first level of the next area opens from the page before it.
-        for (int i = 0; i <= Prefs.GetInt(StoredKeys.Levels, 0); i++)
+        int levels = StoredValues.Levels;
+        for (int i = 0; i <= levels; i++)
         {
             bool open = (p3 && i <= 5) || (p4 && i >= 5 && i <= 10) || (p5 && i >= 10 && i <= 15) || (p6 && i >= 15 && i <= 19);
             if (!open || i >= levelButtons.Length) continue;

@@ -14,7 +14,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        int cleared = Prefs.GetInt(StoredKeys.Levels, 0);
+        int cleared = StoredValues.Levels;
         // The backdrop shows the area the player's next level is in.
         MenuBackdrop.Build(Math.Clamp(cleared / MissionAreas.LevelsPerArea, 0, MissionAreas.All.Length - 1));
 

@@ -321,21 +321,21 @@ public static partial class MissionScene
 
         public override void Start()
         {
-            cash0 = Prefs.GetInt("TotalScore", 0);
-            gold0 = Prefs.GetInt("TotalGold", 0);
-            head0 = Prefs.GetInt("head", 0);
-            body0 = Prefs.GetInt("body", 0);
+            cash0 = StoredValues.Count(StoredKeys.TotalScore);
+            gold0 = StoredValues.Count(StoredKeys.TotalGold);
+            head0 = StoredValues.Count(StoredKeys.Head);
+            body0 = StoredValues.Count(StoredKeys.Body);
         }
 
         public override void Update()
         {
             if (filled || panel is null || !panel.activeInHierarchy || values.Length < 5) return;
             filled = true;
-            int cash = Prefs.GetInt("TotalScore", 0);
+            int cash = StoredValues.Count(StoredKeys.TotalScore);
             values[0].text = "+" + (cash - cash0);
-            values[1].text = "+" + (Prefs.GetInt("TotalGold", 0) - gold0);
-            values[2].text = (Prefs.GetInt("head", 0) - head0).ToString();
-            values[3].text = (Prefs.GetInt("body", 0) - body0).ToString();
+            values[1].text = "+" + (StoredValues.Count(StoredKeys.TotalGold) - gold0);
+            values[2].text = (StoredValues.Count(StoredKeys.Head) - head0).ToString();
+            values[3].text = (StoredValues.Count(StoredKeys.Body) - body0).ToString();
             values[4].text = cash.ToString();
         }
     }

@@ -334,7 +334,7 @@ public sealed class GameHost : IDisposable
     {
         World.ProcessDestroyQueue();
         Input.EndFrame();
-        Settings.Tick(Time.unscaledTime);
+        Settings.Tick();
         inFrame = false;
         if (pendingLoad is not null)
         {

@@ -1,4 +1,5 @@
 // StoredSettings — the persistent key-value store of ints, floats and strings that keeps the player's progress.
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -21,13 +22,27 @@ public sealed class StoredSettings : IDisposable
     }
 
     public const string FileName = "settings.json";
+    public const string LockFileName = "settings.lock";
     public const float MinSecondsBetweenWrites = 1f;
+    /// <summary>A settings file is a few kilobytes; anything past this is not one, and reading it would stall the start.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+    /// <summary>A failing write is retried after 1 s, then twice as long each time, up to this.</summary>
+    public const double MaxRetrySeconds = 60;
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly string? folder;
+    readonly StoreFiles files;
+    readonly Func<double> clock;
+    IDisposable? folderLock;
     bool dirty;
-    float lastWrite = float.NegativeInfinity;
-    float lastTick;
+    double lastWrite = double.NegativeInfinity;
+    double lastTick;
+    // Why this session never writes (no folder, another copy, a file it must not overwrite); null while it may.
+    string? readOnlyReason;
+    bool failing;
+    double retryDelay, nextAttempt = double.NegativeInfinity;
+    readonly Queue<string> notices = new();
+    readonly HashSet<string> noticesGiven = new(StringComparer.Ordinal);
 
     /// <summary>The store game code reaches through <see cref="Prefs"/>; the newest host sets it.</summary>
     public static StoredSettings Current { get; set; } = InMemory();
@@ -37,29 +52,72 @@ public sealed class StoredSettings : IDisposable
 
     public string? FilePath => folder is null ? null : Path.Combine(folder, FileName);
 
-    StoredSettings(string? folder) => this.folder = folder;
+    /// <summary>False when this session keeps progress in memory only: it could not open its folder, another copy holds it, or writing fails.</summary>
+    public bool CanSave => folder is not null && readOnlyReason is null && !failing;
 
-    public static StoredSettings InMemory() => new(null);
-
-    /// <summary>Opens the store in <paramref name="folder"/>; a file that cannot be read is kept aside and the store starts empty.</summary>
-    public static StoredSettings OpenFile(string folder)
+    StoredSettings(string? folder, StoreFiles files, Func<double>? clock)
     {
-        Directory.CreateDirectory(folder);
-        var store = new StoredSettings(folder);
+        this.folder = folder;
+        this.files = files;
+        this.clock = clock ?? RealSeconds;
+    }
+
+    // The write limit counts real time: the game clock is capped per frame and stops with the time scale.
+    static double RealSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    public static StoredSettings InMemory() => new(null, StoreFiles.Disk, null);
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/> (null: no place to keep progress was found). Never throws:
+    /// whatever stands in the way is logged, the player is told, and the game runs with what could be read.
+    /// </summary>
+    public static StoredSettings OpenFile(string? folder) => Open(folder, StoreFiles.Disk, null);
+
+    internal static StoredSettings Open(string? folder, StoreFiles files, Func<double>? clock)
+    {
+        var store = new StoredSettings(folder, files, clock);
+        if (folder is null)
+        {
+            store.MakeReadOnly("settings: no home folder was found, so progress is kept for this session only (--data-dir DIR keeps it)",
+                "Progress cannot be saved: no home folder was found. Start with --data-dir DIR to keep it.");
+            return store;
+        }
+        try
+        {
+            files.CreateDirectory(folder);
+        }
+        catch (Exception e)
+        {
+            store.MakeReadOnly($"settings: the data folder {folder} cannot be used ({Describe(e)}); progress is kept for this session only",
+                "Progress cannot be saved: the data folder cannot be used.");
+            return store;
+        }
+        store.TakeLock();
+        if (store.folderLock is not null) store.RemoveLeftovers();
         store.Load();
         return store;
     }
 
-    /// <summary>The data folder: the option, else QUORVALE_DATA_DIR, else $XDG_DATA_HOME/quorvale, else ~/.local/share/quorvale.</summary>
-    public static string ResolveDataFolder(string? optionDir)
+    /// <summary>The data folder: the option, else QUORVALE_DATA_DIR, else $XDG_DATA_HOME/quorvale, else ~/.local/share/quorvale; null when there is no home to keep it in.</summary>
+    public static string? ResolveDataFolder(string? optionDir) =>
+        ResolveDataFolder(optionDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string? ResolveDataFolder(string? optionDir, Func<string, string?> env, string? home)
     {
-        if (!string.IsNullOrWhiteSpace(optionDir)) return Path.GetFullPath(optionDir);
-        var env = Environment.GetEnvironmentVariable("QUORVALE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(optionDir)) return FullPath(optionDir);
+        var dir = env("QUORVALE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(dir)) return FullPath(dir);
+        var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "quorvale");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Without a real home the path would be relative, and progress would land in whatever folder the game was started from.
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home) || !Directory.Exists(home)) return null;
         return Path.Combine(home, ".local", "share", "quorvale");
+    }
+
+    static string? FullPath(string dir)
+    {
+        try { return Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -68,14 +126,15 @@ public sealed class StoredSettings : IDisposable
         values.TryGetValue(key, out var e) ? e.kind switch
         {
             Kind.Int => e.i,
-            Kind.Float => (int)e.f,
+            Kind.Float => float.IsFinite(e.f) ? (int)Math.Clamp((double)e.f, int.MinValue, int.MaxValue) : defaultValue,
             _ => defaultValue,
         } : defaultValue;
 
+    /// <summary>A stored NaN or infinity reads as the default: nothing downstream can use one.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var e) ? e.kind switch
         {
-            Kind.Float => e.f,
+            Kind.Float => float.IsFinite(e.f) ? e.f : defaultValue,
             Kind.Int => e.i,
             _ => defaultValue,
         } : defaultValue;
@@ -112,41 +171,130 @@ public sealed class StoredSettings : IDisposable
 
     public IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Called once a frame with real time: writes pending changes at most once a second.</summary>
-    public void Tick(float realTime)
+    /// <summary>Takes the next line the player should be told about the store (each said once); false when there is none.</summary>
+    public bool TryTakeNotice(out string line) => notices.TryDequeue(out line!);
+
+    /// <summary>Called once a frame: writes pending changes at most once a second of real time.</summary>
+    public void Tick() => Tick(clock());
+
+    /// <summary>As <see cref="Tick()"/>, at a given real time in seconds.</summary>
+    public void Tick(double realTime)
     {
         lastTick = realTime;
-        if (!dirty || folder is null) return;
-        if (realTime - lastWrite < MinSecondsBetweenWrites) return;
-        Write();
-        lastWrite = realTime;
+        if (!dirty || folder is null || readOnlyReason is not null) return;
+        if (realTime - lastWrite < MinSecondsBetweenWrites || realTime < nextAttempt) return;
+        TryWrite(realTime);
     }
 
-    /// <summary>Writes pending changes now (scene loads, quit, dispose).</summary>
+    /// <summary>Writes pending changes now (scene loads, quit, dispose); a failure is handled as in <see cref="Tick()"/>.</summary>
     public void Flush()
     {
-        if (!dirty || folder is null) return;
-        Write();
-        lastWrite = lastTick;
+        if (!dirty || folder is null || readOnlyReason is not null) return;
+        TryWrite(lastTick);
     }
 
-    public void Dispose() => Flush();
+    public void Dispose()
+    {
+        Flush();
+        folderLock?.Dispose();
+        folderLock = null;
+    }
+
+    void TryWrite(double now)
+    {
+        try
+        {
+            // Only the holder of the folder's lock writes; a lock that could not be taken at open is tried again here.
+            if (folderLock is null)
+            {
+                folderLock = files.TryLock(Path.Combine(folder!, LockFileName));
+                if (folderLock is null)
+                {
+                    MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
+                    return;
+                }
+            }
+            Write();
+            lastWrite = now;
+            retryDelay = 0;
+            nextAttempt = double.NegativeInfinity;
+            if (failing)
+            {
+                failing = false;
+                Log.Write($"settings: {FilePath} can be written again; progress is saved");
+            }
+        }
+        catch (Exception e)
+        {
+            // Values stay in memory and stay dirty; one line and one notice for the whole run of failures.
+            retryDelay = retryDelay <= 0 ? 1 : Math.Min(retryDelay * 2, MaxRetrySeconds);
+            nextAttempt = now + retryDelay;
+            if (failing) return;
+            failing = true;
+            Log.Write($"settings: could not save {FilePath} ({Describe(e)}); progress is kept in memory and saving is retried");
+            Notice("Progress cannot be saved right now; the game keeps it and keeps trying.");
+        }
+    }
 
     void Write()
     {
         var path = FilePath!;
         var tmp = path + ".tmp";
         var bytes = Serialize();
-        // Temporary file, flushed to disk, then renamed over: a crash leaves the old file or the new one, never half of one.
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
+        // A fresh temporary file, flushed, then renamed over: a crash leaves the old file or the new one, never half of one.
+        // Whatever sits at the temporary name (a leftover, a planted link) is removed, never written through.
+        files.Delete(tmp);
+        files.WriteNew(tmp, bytes);
+        files.Move(tmp, path, true);
+        files.FlushDirectory(folder!);
         dirty = false;
         WriteCount++;
     }
+
+    /// <summary>Takes the folder's lock; when another copy of the game holds it, this one runs without saving.</summary>
+    void TakeLock()
+    {
+        try
+        {
+            folderLock = files.TryLock(Path.Combine(folder!, LockFileName));
+            if (folderLock is null) MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
+        }
+        catch (Exception e)
+        {
+            // The folder cannot be written (read-only, full): no write happens until the lock can be taken.
+            failing = true;
+            Log.Write($"settings: cannot write in {folder} ({Describe(e)}); progress is kept in memory and saving is retried");
+            Notice("Progress cannot be saved right now; the game keeps it and keeps trying.");
+        }
+    }
+
+    string AnotherCopyLine => $"settings: another copy of the game is using {folder}; this one runs without saving";
+    const string AnotherCopyNotice = "Another copy of the game is running on the same progress; this one will not save.";
+
+    void RemoveLeftovers()
+    {
+        // A crash between writing and renaming leaves a temporary file; it never holds anything the real file lacks.
+        var tmp = FilePath + ".tmp";
+        try
+        {
+            if (!files.DirectoryExists(tmp)) files.Delete(tmp);
+        }
+        catch (Exception) { }
+    }
+
+    void MakeReadOnly(string logLine, string notice)
+    {
+        readOnlyReason = logLine;
+        Log.Write(logLine);
+        Notice(notice);
+    }
+
+    void Notice(string line)
+    {
+        if (noticesGiven.Add(line)) notices.Enqueue(line);
+    }
+
+    static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;
 
     internal byte[] Serialize()
     {
@@ -178,38 +326,159 @@ public sealed class StoredSettings : IDisposable
         return ms.ToArray();
     }
 
+    const int MaxDroppedLines = 10;
+
     void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
+        byte[] bytes;
+        bool tooLarge;
         try
         {
-            var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var vals = doc.RootElement.GetProperty("values");
-            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var p in vals.EnumerateObject())
+            if (!files.FileExists(path)) return;
+            // Its size says enough; the bounded read still guards against a file that grows meanwhile.
+            tooLarge = files.Length(path) > MaxFileBytes;
+            bytes = tooLarge ? [] : files.Read(path, MaxFileBytes);
+            tooLarge |= bytes.Length > MaxFileBytes;
+        }
+        catch (Exception e)
+        {
+            // Writing would replace a file that may hold the player's progress; this session leaves it alone.
+            MakeReadOnly($"settings: {path} cannot be read ({Describe(e)}); this session starts empty and does not save over it",
+                "Saved progress cannot be read, so this session will not save over it.");
+            return;
+        }
+        if (tooLarge)
+        {
+            KeepAside(path, $"is larger than the {MaxFileBytes / (1024 * 1024)} MB a settings file can be");
+            return;
+        }
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        int dropped;
+        try
+        {
+            dropped = Parse(bytes, loaded, path);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
+        {
+            KeepAside(path, $"could not be read ({e.GetType().Name})");
+            return;
+        }
+        foreach (var kv in loaded) values[kv.Key] = kv.Value;
+        if (dropped == 0) return;
+        if (dropped > MaxDroppedLines) Log.Write($"settings: {dropped - MaxDroppedLines} more entries of {path} were dropped");
+        Notice("Some saved values could not be read and were reset to their defaults.");
+        if (readOnlyReason is not null) return;
+        // The next write leaves the dropped entries out; the file as it was is kept beside it.
+        string copy = AsideName("settings.before-repair-");
+        try { files.Copy(path, copy); }
+        catch (Exception) { copy = ""; }
+        if (copy.Length > 0) Log.Write($"settings: kept {path} as it was in {Path.GetFileName(copy)}");
+    }
+
+    /// <summary>Reads every entry it can; the entries of a wrong kind are dropped with a log line each. Returns how many were dropped.</summary>
+    static int Parse(byte[] bytes, Dictionary<string, Entry> loaded, string path)
+    {
+        var span = bytes.AsSpan();
+        // Editors may save with a byte-order mark; JSON text itself has none.
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        using var doc = JsonDocument.Parse(span.ToArray());
+        var vals = doc.RootElement.GetProperty("values");
+        int dropped = 0;
+        foreach (var p in vals.EnumerateObject())
+        {
+            string? why = null;
+            Entry entry = default;
+            if (p.Value.ValueKind != JsonValueKind.Object) why = "not an entry";
+            else if (!p.Value.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String) why = "no kind";
+            else if (!p.Value.TryGetProperty("value", out var v)) why = "no value";
+            else
             {
-                var kind = p.Value.GetProperty("kind").GetString();
-                var v = p.Value.GetProperty("value");
-                loaded[p.Name] = kind switch
+                string kind = k.GetString()!;
+                why = kind switch
                 {
-                    "int" => new Entry(v.GetInt32()),
-                    "float" => new Entry(float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)),
-                    "string" => new Entry(v.GetString() ?? ""),
+                    "int" => ReadInt(v, out entry),
+                    "float" => ReadFloat(v, out entry),
+                    "string" => ReadString(v, out entry),
+                    // A kind this build does not know means the file is not one it wrote: the whole file is kept aside.
                     _ => throw new FormatException($"unknown kind '{kind}' for '{p.Name}'"),
                 };
             }
-            foreach (var kv in loaded) values[kv.Key] = kv.Value;
+            if (why is null)
+            {
+                loaded[p.Name] = entry;
+                continue;
+            }
+            loaded.Remove(p.Name);
+            if (++dropped <= MaxDroppedLines) Log.Write($"settings: dropped '{p.Name}' from {path}: {why}");
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or OverflowException or IOException)
+        return dropped;
+    }
+
+    static string? ReadInt(JsonElement v, out Entry entry)
+    {
+        entry = default;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return $"an int that is {Shown(v)}";
+        entry = new Entry(i);
+        return null;
+    }
+
+    static string? ReadFloat(JsonElement v, out Entry entry)
+    {
+        entry = default;
+        float f;
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)) f = parsed;
+        else if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d)) f = (float)d;
+        else return $"a float that is {Shown(v)}";
+        if (!float.IsFinite(f)) return $"a float that is {Shown(v)}";
+        entry = new Entry(f);
+        return null;
+    }
+
+    static string? ReadString(JsonElement v, out Entry entry)
+    {
+        entry = default;
+        if (v.ValueKind != JsonValueKind.String) return $"a string that is {Shown(v)}";
+        entry = new Entry(v.GetString() ?? "");
+        return null;
+    }
+
+    static string Shown(JsonElement v)
+    {
+        var raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    /// <summary>Moves a file the store cannot use out of the way, so nothing the player earned is overwritten; when it cannot be moved, this session does not save.</summary>
+    void KeepAside(string path, string why)
+    {
+        if (readOnlyReason is not null)
         {
-            values.Clear();
-            string aside = Path.Combine(folder!, $"settings.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}.json");
-            for (int n = 1; File.Exists(aside); n++)
-                aside = Path.Combine(folder!, $"settings.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}.json");
-            File.Move(path, aside);
-            Log.Write($"settings: {path} could not be read ({e.GetType().Name}); kept it as {Path.GetFileName(aside)} and started with empty progress");
+            // Another copy owns the folder: its files are not this one's to move.
+            Log.Write($"settings: {path} {why}; this copy starts empty and leaves it where it is");
+            return;
         }
+        string aside = AsideName("settings.unreadable-");
+        try
+        {
+            files.Move(path, aside, false);
+        }
+        catch (Exception e)
+        {
+            MakeReadOnly($"settings: {path} {why} and cannot be moved aside ({Describe(e)}); this session starts empty and does not save over it",
+                "Saved progress cannot be read, so this session will not save over it.");
+            return;
+        }
+        Log.Write($"settings: {path} {why}; kept it as {Path.GetFileName(aside)} and started with empty progress");
+        Notice($"Saved progress could not be read and was reset; the old file is kept as {Path.GetFileName(aside)}.");
+    }
+
+    string AsideName(string prefix)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string name = Path.Combine(folder!, $"{prefix}{stamp}.json");
+        for (int n = 1; files.FileExists(name); n++) name = Path.Combine(folder!, $"{prefix}{stamp}-{n}.json");
+        return name;
     }
 
     public override string ToString()

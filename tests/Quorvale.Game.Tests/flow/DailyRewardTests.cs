@@ -57,7 +57,7 @@ public sealed class DailyRewardTests : IDisposable
     [InlineData(47 * 60 + 59, 6, 7, 6)]
     [InlineData(24 * 60, 7, 1, 0)]          // after the last day the week starts again
     [InlineData(48 * 60, 3, 1, 0)]          // D = 2: a missed day breaks the streak
-    [InlineData(-25 * 60, 2, 3, 2)]         // the difference counts either way (clock set back)
+    [InlineData(-25 * 60, 2, 0, 2)]         // a claim ahead of the clock (clock set back) counts as claimed now
     public void The_claimable_day_follows_the_days_since_the_last_claim(int minutesAgo, int lastDay, int claimable, int last)
     {
         if (minutesAgo != -1) StoreClaim(lastDay, Start.AddSeconds(-45).AddMinutes(-minutesAgo));
@@ -70,6 +70,28 @@ public sealed class DailyRewardTests : IDisposable
             Assert.Equal(d != claimable && d <= last, daily.claimedMarks[d - 1].activeSelf);
             Assert.Equal(d != claimable && d > last, daily.lockedMarks[d - 1].activeSelf);
         }
+    }
+
+    [Fact]
+    public void Turning_the_clock_back_and_forth_pays_no_more_than_the_days_it_shows()
+    {
+        Open();
+        int paid = 0;
+        for (int flip = 0; flip < 20; flip++)
+        {
+            clock = flip % 2 == 0 ? Start : Start.AddDays(1).AddMinutes(1);
+            daily.Recompute();
+            if (daily.claimableDay == 0) continue;
+            daily.Claim();
+            paid++;
+        }
+        // The first claim, and the one a day later; every flip after that sees a claim "now".
+        Assert.Equal(2, paid);
+        Assert.Equal(300, host.Settings.GetInt("TotalScore"));
+        clock = Start;
+        host.Step();
+        // A claim ahead of the clock waits a full day from now, never longer.
+        Assert.Equal(DailyReward.CountdownText(TimeSpan.FromDays(1)), daily.statusText!.text);
     }
 
     [Fact]

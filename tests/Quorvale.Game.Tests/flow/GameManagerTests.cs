@@ -138,6 +138,24 @@ public class GameManagerTests : IDisposable
         Assert.False(gm.Headshot.activeSelf);
     }
 
+    [Theory]
+    [InlineData(2147483547, 5, int.MaxValue, 6)]           // the pay stops at the largest balance instead of wrapping negative
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(-300, -4, 500, 1)]                          // a negative stored balance counts as none
+    public void Head_shot_pay_saturates_and_never_leaves_a_negative_balance(int cash, int gold, int cashAfter, int goldAfter)
+    {
+        f.store.SetInt("TotalScore", cash);
+        f.store.SetInt("TotalGold", gold);
+        f.store.SetInt("head", int.MaxValue);
+        f.Start(1);
+        f.CloseBriefing();
+        WeaponBehavior.HeadShot = true;
+        f.host.Step();
+        Assert.Equal(cashAfter, f.store.GetInt("TotalScore"));
+        Assert.Equal(goldAfter, f.store.GetInt("TotalGold"));
+        Assert.Equal(int.MaxValue, f.store.GetInt("head"));
+    }
+
     [Fact]
     public void Body_shot_pays_only_with_a_kill_and_no_gold()
     {

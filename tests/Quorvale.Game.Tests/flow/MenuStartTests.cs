@@ -53,7 +53,9 @@ public class MenuStartTests
     [InlineData(19, "Mission4", "16,17,18,19,20")]
     [InlineData(20, "Mission4", "16,17,18,19,20")] // index 20 is past the last button: no fault
     [InlineData(30, "Mission1", "1,2,3,4,5,6")]
-    [InlineData(31, "Mission1", "")]              // beyond any real progress: the step is skipped
+    [InlineData(31, "Mission1", "1,2,3,4,5,6")]   // beyond any real progress: reads as 20
+    [InlineData(999, "Mission4", "16,17,18,19,20")]
+    [InlineData(-5, "Mission1", "1")]             // below zero reads as none cleared
     public void Level_buttons_open_from_the_stored_progress_on_the_page_shown(int levels, string mission, string expected)
     {
         using var f = new MenuFixture().Set("levels", levels);

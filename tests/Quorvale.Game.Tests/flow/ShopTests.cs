@@ -105,13 +105,23 @@ public sealed class ShopTests : IDisposable
     [InlineData("GoldMedic", 2, 1, 1, 0, true)]
     [InlineData("CashMedic", 0, 9000, 9000, 0, false)]
     [InlineData("GoldMedic", 4, 9000, 9000, 0, false)]
-    public void Medic_packs_pay_and_add_kits_or_show_the_low_cash_popup(string operation, int pack, int balance, int left, int kits, bool lowCash)
+    public void Medic_packs_pay_and_add_kits_or_show_the_low_cash_popup(string operation, int pack, int balance, int left, int kits, bool lowCash) =>
+        BuyMedic(operation, pack, balance, 2, left, 2 + kits, lowCash);
+
+    [Theory]
+    [InlineData("CashMedic", 2, 5000, int.MaxValue - 1, 3000, int.MaxValue, false)] // kits stop at the largest count
+    [InlineData("CashMedic", 1, -50, 4, -50, 4, true)]                               // a negative balance buys nothing
+    [InlineData("GoldMedic", 1, 3, -8, 2, 1, false)]                                 // a negative kit count starts from none
+    public void Medic_counts_and_balances_stay_in_range(string operation, int pack, int balance, int medic, int left, int medicAfter, bool lowCash) =>
+        BuyMedic(operation, pack, balance, medic, left, medicAfter, lowCash);
+
+    void BuyMedic(string operation, int pack, int balance, int medic, int left, int medicAfter, bool lowCash)
     {
         string key = operation == "CashMedic" ? "TotalScore" : "TotalGold";
         string other = operation == "CashMedic" ? "TotalGold" : "TotalScore";
         host.Settings.SetInt(key, balance);
         host.Settings.SetInt(other, 77);
-        host.Settings.SetInt("Medic", 2);
+        host.Settings.SetInt("Medic", medic);
         Open();
         var root = ui.SMGLock[14].transform.parent!.gameObject;
         var button = FindMedicButton(root, operation, pack);
@@ -120,7 +130,7 @@ public sealed class ShopTests : IDisposable
 
         Assert.Equal(left, host.Settings.GetInt(key));
         Assert.Equal(77, host.Settings.GetInt(other));
-        Assert.Equal(2 + kits, host.Settings.GetInt("Medic"));
+        Assert.Equal(medicAfter, host.Settings.GetInt("Medic"));
         Assert.Equal(lowCash, LowCash.activeSelf);
         host.RunFor(1.1f);
         Assert.False(LowCash.activeSelf);
