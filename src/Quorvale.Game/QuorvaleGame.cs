@@ -15,6 +15,8 @@ public static class QuorvaleGame
     {
         // Only the addresses the game ships with may be opened.
         ServiceConfig.Shipped.AllowOn(host.Services);
+        // Ads, video, push and game services the host was not given run on the game's local stand-ins.
+        HouseServices.Install(host, ServiceConfig.Shipped);
         host.RegisterScene("Startup", StartupScene.Build);
         host.RegisterScene("UIScene", MenuScene.Build);
         host.RegisterScene("Mission1", MissionScene.Build);
