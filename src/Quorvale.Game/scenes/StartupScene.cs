@@ -41,5 +41,6 @@ public static class StartupScene
         var title0 = new GameObject("Title Screen").AddComponent<TitleScreen>();
         title0.progress = fill;
         title0.ads = ads;
+        if (LaunchOptions.TakingShots && LaunchOptions.Scene == "Startup") new GameObject("Service Tour").AddComponent<ServiceTour>();
     }
 }

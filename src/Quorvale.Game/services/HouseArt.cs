@@ -8,7 +8,7 @@ public static class HouseArt
     static readonly Dictionary<string, Texture2D> made = new(StringComparer.Ordinal);
 
     /// <summary>The game's key art, 16:9.</summary>
-    public static Texture2D KeyArt(string game) => Get(game + ".art", () => Paint(game, 384, 216));
+    public static Texture2D KeyArt(string game) => Get(game + ".art", () => Paint(game, 640, 360));
 
     /// <summary>The game's square icon.</summary>
     public static Texture2D Icon(string game) => Get(game + ".icon", () => PaintIcon(game, 64));
@@ -71,28 +71,35 @@ public static class HouseArt
             t.SetPixel(x, y, c);
         }
         var ink = new Color(0.03f, 0.03f, 0.05f);
+        // Sizes below are drawn for a 384-pixel-wide picture and scaled.
+        float px = w / 384f;
         for (int r = 0; r < 60; r++)
         {
-            int x = (int)(Hash(r) * w);
-            if (x > w * 0.45f && x < w * 0.85f && Hash(r + 99) < 0.7f) continue;
+            float x0 = Hash(r) * w;
+            if (x0 > w * 0.45f && x0 < w * 0.85f && Hash(r + 99) < 0.7f) continue;
             int top = (int)(horizon - h * (0.08f + Hash(r + 7) * 0.22f));
             float lean = (Hash(r + 13) - 0.5f) * 0.5f;
-            for (int y = top; y < horizon + 6; y++)
+            float thick = (r % 3 == 0 ? 2f : 1.2f) * px;
+            for (int y = top; y < horizon + 6 * px; y++)
             {
-                int xx = x + (int)((horizon - y) * lean);
-                if (xx >= 0 && xx < w && y >= 0 && y < h) t.SetPixel(xx, y, ink);
-                if (xx + 1 < w && y >= 0 && y < h && r % 3 == 0) t.SetPixel(xx + 1, y, ink);
+                // Reeds taper to a point at the top.
+                float along = (y - top) / MathF.Max(1f, horizon - top);
+                float half = thick * (0.35f + 0.65f * MathF.Min(1f, along)) * 0.5f;
+                float cx = x0 + (horizon - y) * lean;
+                for (int xx = (int)(cx - half); xx <= (int)(cx + half); xx++)
+                    if (xx >= 0 && xx < w && y >= 0 && y < h) t.SetPixel(xx, y, ink);
             }
         }
         // A patrol boat on the water, its lamp lit.
-        int bx = (int)(w * 0.3f), by = (int)(horizon + h * 0.1f);
-        for (int y = by - 6; y < by + 4; y++)
-        for (int x = bx - 30 + (y - by); x < bx + 34 - (y - by); x++)
+        int bx = (int)(w * 0.5f), by = (int)(horizon + h * 0.07f);
+        int u = (int)MathF.Round(px);
+        for (int y = by - 6 * u; y < by + 4 * u; y++)
+        for (int x = bx - 30 * u + (y - by); x < bx + 34 * u - (y - by); x++)
             if (x >= 0 && x < w && y >= 0 && y < h) t.SetPixel(x, y, ink);
-        for (int y = by - 14; y < by - 6; y++)
-        for (int x = bx - 8; x < bx + 10; x++) t.SetPixel(x, y, ink);
-        for (int y = by - 13; y < by - 10; y++)
-        for (int x = bx + 4; x < bx + 8; x++) t.SetPixel(x, y, new Color(1f, 0.9f, 0.5f));
+        for (int y = by - 14 * u; y < by - 6 * u; y++)
+        for (int x = bx - 8 * u; x < bx + 10 * u; x++) t.SetPixel(x, y, ink);
+        for (int y = by - 13 * u; y < by - 10 * u; y++)
+        for (int x = bx + 4 * u; x < bx + 8 * u; x++) t.SetPixel(x, y, new Color(1f, 0.9f, 0.5f));
     }
 
     // A deep mine under the mountains: a dark cut, a rail track into it and glowing ore veins.
@@ -115,9 +122,12 @@ public static class HouseArt
             {
                 float k = (y - ridge) / (h - ridge);
                 c = Color.Lerp(rockLit, rock, MathF.Min(1f, k * 2.2f));
-                float vein = MathF.Sin(x * 0.07f + y * 0.11f) + MathF.Sin(x * 0.031f - y * 0.05f);
-                if (vein > 1.78f) c = ore;
-                else if (vein > 1.6f) c = Color.Lerp(c, ore, 0.35f);
+                // Veins are two contour lines of a smooth, warped field: thin, wandering and never regular.
+                float u = fx * 14f, v = y / (float)h * 9f;
+                float field = MathF.Sin(u + 1.7f * MathF.Sin(v * 0.9f)) + MathF.Sin(v * 1.3f + 1.3f * MathF.Sin(u * 0.6f + 2f));
+                float line = MathF.Min(MathF.Abs(field - 0.55f), MathF.Abs(field + 0.9f));
+                if (line < 0.035f) c = ore;
+                else if (line < 0.12f) c = Color.Lerp(c, ore, 0.35f * (1f - line / 0.12f));
             }
             // The mine mouth: a dark arch in the middle of the slope.
             float ax = (x - w * 0.5f) / (w * 0.13f), ay = (y - h * 0.78f) / (h * 0.3f);
@@ -129,14 +139,17 @@ public static class HouseArt
         for (int y = (int)(h * 0.86f); y < h; y++)
         {
             float spread = (y - h * 0.86f) * 1.4f;
-            int l = (int)(w * 0.5f - 10 - spread), r = (int)(w * 0.5f + 10 + spread);
-            if (l >= 0) t.SetPixel(l, y, rail);
-            if (r < w) t.SetPixel(r, y, rail);
-            if (y % 6 == 0) for (int x = Math.Max(0, l); x <= Math.Min(w - 1, r); x++) t.SetPixel(x, y, rail);
+            int l = (int)(w * 0.5f - w * 0.026f - spread), r = (int)(w * 0.5f + w * 0.026f + spread);
+            for (int d = 0; d < 2; d++)
+            {
+                if (l - d >= 0) t.SetPixel(l - d, y, rail);
+                if (r + d < w) t.SetPixel(r + d, y, rail);
+            }
+            if (y % (h / 36) < 2) for (int x = Math.Max(0, l); x <= Math.Min(w - 1, r); x++) t.SetPixel(x, y, rail);
         }
-        int lx = w / 2, ly = (int)(h * 0.5f);
-        for (int y = ly - 3; y <= ly + 3; y++)
-        for (int x = lx - 3; x <= lx + 3; x++) t.SetPixel(x, y, new Color(1f, 0.85f, 0.4f));
+        int lx = w / 2, ly = (int)(h * 0.5f), lr = Math.Max(3, w / 110);
+        for (int y = ly - lr; y <= ly + lr; y++)
+        for (int x = lx - lr; x <= lx + lr; x++) t.SetPixel(x, y, new Color(1f, 0.85f, 0.4f));
     }
 
     static Texture2D PaintIcon(string game, int s)

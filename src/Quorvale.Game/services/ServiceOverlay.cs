@@ -211,7 +211,7 @@ public sealed class ServiceOverlay : GameBehaviour
 
     void BuildToast(GameObject parent)
     {
-        var box = Box(parent, "Notification", PanelLight, 8f);
+        var box = Box(parent, "Notification", new Color(0.09f, 0.11f, 0.13f, 0.97f), 8f);
         box.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(460f, 64f));
         toast = box.gameObject;
         var edge = Box(toast, "Edge", Accent, 2f, false);
@@ -360,7 +360,9 @@ public sealed class ServiceOverlay : GameBehaviour
         {
             var b = banners[i];
             if (rotate || b.promotion is null) SetPromotion(b, house.NextPromotion());
-            bool show = room && b.promotion is not null && house.ads.IsShown((AdSlot)i) && !CoversControl(b.root.transform);
+            // A notification takes the top banner's place while it shows.
+            bool show = room && b.promotion is not null && house.ads.IsShown((AdSlot)i) && !(i == 0 && toast.activeSelf)
+                        && !CoversControl(b.root.transform);
             if (b.root.activeSelf != show) b.root.SetActive(show);
         }
     }
