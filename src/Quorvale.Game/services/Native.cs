@@ -53,10 +53,11 @@ public class Native : GameBehaviour
     {
         if (!nativeLoaded) return;
         nativeLoaded = false;
-        var ad = adNative;
-        if (ad is null) return;
-        ServiceGuard.Run("filling the native panel", () => Fill(ad));
+        if (adNative is not null) FillGuarded(adNative);
     }
+
+    // Kept out of Update: a lambda there would allocate its captures on every frame, not only on the filling one.
+    void FillGuarded(INativeAd ad) => ServiceGuard.Run("filling the native panel", () => Fill(ad));
 
     void Fill(INativeAd ad)
     {

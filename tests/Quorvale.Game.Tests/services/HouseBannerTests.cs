@@ -75,3 +75,25 @@ public class HouseBannerTests
         Assert.False(Top(off).activeSelf);
     }
 }
+
+[Collection("Engine")]
+public class ServiceFramesTests
+{
+    [Fact]
+    public void The_menu_with_its_banner_panel_and_trailer_allocates_nothing_per_frame()
+    {
+        using var f = new ServicesFixture();
+        f.Load("Startup");
+        f.Load("UIScene");
+        var native = GameObject.FindObjectOfType<Native>()!;
+        var trailer = f.ButtonNamed("WATCH TRAILER");
+        Assert.True(f.host.RunUntil(() => native.adNativePanel!.activeSelf && trailer.interactable, 10f));
+        f.host.Step(30);
+        Assert.True(f.Overlay.banners[(int)AdSlot.TopBanner].root.activeSelf);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 600 menu frames");
+    }
+}
