@@ -162,6 +162,11 @@ public sealed class ServiceOverlay : GameBehaviour
         promoOpen.colors = Colors(Style.Primary);
         promoOpen.clicked += () => { if (promo is not null) house.OpenPage(promo); };
 
+        // Until the trailer may be skipped, Escape and Enter stop here instead of reaching the page beneath.
+        var hold = Node(promoView, "Hold Keys").AddComponent<Button>();
+        hold.shortcut = KeyCode.Escape;
+        hold.isDefault = true;
+
         skipButton = FillButton(promoView, "Skip", "SKIP", Color.white, 6f, 18, null, "");
         skipButton.colors = Colors(Style.Normal);
         skipButton.gameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-40f, -52f), new Vector2(180f, 52f));

@@ -73,6 +73,14 @@ public class VideoAdsTests
         var o = f.Overlay;
         Assert.True(o.promoView.activeSelf);
         Assert.False(o.skipButton.interactable);
+        // Keys pressed before the skip is allowed do not reach the menu beneath.
+        f.input.Tap(KeyCode.Escape);
+        f.host.Step(2);
+        f.input.Tap(KeyCode.Return);
+        f.host.Step(2);
+        Assert.True(o.promoView.activeSelf);
+        Assert.True(f.ButtonNamed("QUIT").isActiveAndEnabled);
+        Assert.Equal(0, UIManager.levelnum);
         f.host.RunFor(ServiceOverlay.SkipAfterSeconds + 0.1f);
         Assert.True(o.skipButton.interactable);
         o.skipButton.Click();
