@@ -74,13 +74,14 @@ public class VideoAdsTests
         Assert.True(o.promoView.activeSelf);
         Assert.False(o.skipButton.interactable);
         // Keys pressed before the skip is allowed do not reach the menu beneath.
-        f.input.Tap(KeyCode.Escape);
-        f.host.Step(2);
-        f.input.Tap(KeyCode.Return);
-        f.host.Step(2);
-        Assert.True(o.promoView.activeSelf);
-        Assert.True(f.ButtonNamed("QUIT").isActiveAndEnabled);
-        Assert.Equal(0, UIManager.levelnum);
+        var ui = GameObject.FindObjectOfType<UIManager>()!;
+        foreach (var key in new[] { KeyCode.Escape, KeyCode.Return })
+        {
+            f.input.Tap(key);
+            f.host.Step(2);
+            Assert.True(o.promoView.activeSelf);
+            Assert.True(ui.IsPageActive(UIManager.MainPage), key + " reached the menu");
+        }
         f.host.RunFor(ServiceOverlay.SkipAfterSeconds + 0.1f);
         Assert.True(o.skipButton.interactable);
         o.skipButton.Click();
