@@ -15,10 +15,14 @@ public class GameServicesTests
     {
         var svc = new RecordingServices { signInSucceeds = succeeds };
         using var f = new ServicesFixture(svc.Install);
+        f.store.SetInt(StoredKeys.TotalScore, 5000);
         f.Load("UIScene");
         f.Load("UIScene");
         Assert.Equal(2, svc.calls.Count(c => c == "Games.SignIn"));
         Assert.Equal(gravity, svc.PopupGravity);
+        // An achievement earned at the menu start is only a local flag.
+        Assert.True(Achievements.Earned(StoredKeys.AchievementScore2000));
+        Assert.DoesNotContain(svc.calls, c => c.StartsWith("Games.SetProgress") || c.StartsWith("Games.AddSteps"));
     }
 
     [Theory]
