@@ -17,6 +17,8 @@ public static class QuorvaleGame
         ServiceConfig.Shipped.AllowOn(host.Services);
         // What the store has to tell the player shows over whichever scene is up.
         host.SceneLoaded += PlayerNotice.OnSceneLoaded;
+        // Ads, video, push and game services the host was not given run on the game's local stand-ins.
+        HouseServices.Install(host, ServiceConfig.Shipped);
         host.RegisterScene("Startup", StartupScene.Build);
         host.RegisterScene("UIScene", MenuScene.Build);
         host.RegisterScene("Mission1", MissionScene.Build);

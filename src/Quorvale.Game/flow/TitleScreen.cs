@@ -1,4 +1,5 @@
 // TitleScreen — the start-up title: holds a few seconds (or until a key or click), then moves on to the next scene.
+using Quorvale.Game.Services;
 using Quorvale.Platform;
 
 namespace Quorvale.Game.Flow;
@@ -8,6 +9,8 @@ public sealed class TitleScreen : GameBehaviour
     public float holdSeconds = 3f;
     /// <summary>Fills over the hold time.</summary>
     public Image? progress;
+    /// <summary>The scene's ad start-up: moving on sends the welcome notification until it has gone out.</summary>
+    public adInitialize? ads;
 
     bool leaving;
 
@@ -30,6 +33,7 @@ public sealed class TitleScreen : GameBehaviour
     public void LoadNextScene()
     {
         leaving = true;
+        if (ads is not null && Prefs.GetInt(StoredKeys.Welcome, 0) < StoredKeys.Yes) ads.PushTest();
         SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex + 1);
     }
 }

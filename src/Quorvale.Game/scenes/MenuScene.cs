@@ -21,6 +21,7 @@ public static class MenuScene
         var ui = new GameObject("UIManager").AddComponent<UIManager>();
         ui.links = ServiceConfig.Shipped;
         ui.Btn_Click = ClickClip();
+        var (ads, games) = ServiceSceneParts.Menu(ServiceConfig.Shipped);
         new GameObject("Menu Music").AddComponent<MenuMusic>();
         GameSettings.ApplyAll();
 
@@ -32,7 +33,9 @@ public static class MenuScene
         var b = new Builder(ui);
 
         pages[UIManager.MainPage] = MainPage(canvas, b);
-        pages[UIManager.SidePanel] = ServiceRecord(canvas, ui);
+        ServiceSceneParts.NativePanel(pages[UIManager.MainPage]!);
+        ServiceSceneParts.TrailerButton(pages[UIManager.MainPage]!, ads, 660f, 636f, 240f, 56f).OnClick(ui, nameof(UIManager.btnclick));
+        pages[UIManager.SidePanel] = ServiceRecord(canvas, ui, games);
         pages[UIManager.LinksPanel] = LinksPanel(canvas, b);
         pages[UIManager.MissionPage] = MissionPage(canvas, b, cleared);
         for (int a = 0; a < MissionAreas.All.Length; a++)
@@ -170,7 +173,7 @@ public static class MenuScene
         return page;
     }
 
-    static GameObject ServiceRecord(GameObject canvas, UIManager ui)
+    static GameObject ServiceRecord(GameObject canvas, UIManager ui, gameServicesScript games)
     {
         var side = Node(canvas, "Service Record");
         side.Rect().Place(new Vector2(0f, 1f), new Vector2(80f, -28f), new Vector2(560f, 72f));
@@ -183,6 +186,14 @@ public static class MenuScene
         At(Label(panel.gameObject, "Levels Caption", "LEVELS CLEARED", 14, TextDim), 18f, 32f, 140f, 30f);
         ui.LevelsCleared = Label(panel.gameObject, "Levels Cleared", "0 / 20", 22, TextMain, TextAnchor.MiddleLeft, true);
         At(ui.LevelsCleared, 158f, 32f, 110f, 30f);
+        // The achievements read-out opens the achievements screen.
+        var open = MakeButton(panel.gameObject, "ACHIEVEMENTS", "", Style.Quiet, 14);
+        open.OnClick(ui, nameof(UIManager.btnclick));
+        open.OnClick(games, nameof(gameServicesScript.showAchievement));
+        open.colors.normalColor = new Color(1f, 1f, 1f, 0.05f);
+        open.colors.highlightedColor = new Color(1f, 1f, 1f, 0.14f);
+        At(open, 284f, 28f, 266f, 38f);
+        At(Label(open.gameObject, "Chevron", ">", 18, Accent, TextAnchor.MiddleCenter, true), 236f, 0f, 24f, 38f);
         At(Label(panel.gameObject, "Achievements Caption", "ACHIEVEMENTS", 14, TextDim), 296f, 32f, 130f, 30f);
         ui.AchievementsEarned = Label(panel.gameObject, "Achievements Earned", "0 / 15", 22, TextMain, TextAnchor.MiddleLeft, true);
         At(ui.AchievementsEarned, 426f, 32f, 120f, 30f);

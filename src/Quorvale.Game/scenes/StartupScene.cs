@@ -1,6 +1,7 @@
 // StartupScene — builds "Startup": the title over the snow-field backdrop, moving on to the menu.
 using System.Numerics;
 using Quorvale.Game.Flow;
+using Quorvale.Game.Services;
 using Quorvale.Platform;
 using static Quorvale.Game.Art.UiKit;
 
@@ -36,7 +37,10 @@ public static class StartupScene
         var hint = Label(canvas, "Hint", "PRESS ENTER OR CLICK TO CONTINUE", 16, TextDim, TextAnchor.MiddleCenter, true);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(800f, 26f));
 
+        var ads = ServiceSceneParts.Startup(ServiceConfig.Shipped);
         var title0 = new GameObject("Title Screen").AddComponent<TitleScreen>();
         title0.progress = fill;
+        title0.ads = ads;
+        if (LaunchOptions.TakingShots && LaunchOptions.Scene == "Startup") new GameObject("Service Tour").AddComponent<ServiceTour>();
     }
 }

@@ -1,4 +1,4 @@
-// ServiceConfig — the addresses and share title the game ships in config/services.json.
+// ServiceConfig — what the game ships in config/services.json: addresses, share title, service ids and the house promotions.
 using System.Text.Json;
 using Quorvale.Platform;
 
@@ -13,6 +13,9 @@ public sealed class ServiceConfig
 
     public string shareTitle = "Quorvale";
     readonly Dictionary<string, string> links = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> adIds = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> gameServiceIds = new(StringComparer.Ordinal);
+    readonly List<HousePromotion> promotions = new();
 
     static ServiceConfig? shipped;
 
@@ -20,6 +23,18 @@ public sealed class ServiceConfig
     public static ServiceConfig Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "config", FileName));
 
     public IReadOnlyDictionary<string, string> Links => links;
+
+    /// <summary>The ad start-up's ids by field name ("BannerId", "adappid", ...).</summary>
+    public IReadOnlyDictionary<string, string> AdIds => adIds;
+
+    /// <summary>Game-services identifiers by constant name.</summary>
+    public IReadOnlyDictionary<string, string> GameServiceIds => gameServiceIds;
+
+    /// <summary>The promoted games that have a configured page; the house ads show only these.</summary>
+    public IReadOnlyList<HousePromotion> Promotions => promotions;
+
+    /// <summary>An ad start-up id; empty when not configured.</summary>
+    public string AdId(string field) => adIds.TryGetValue(field, out var v) ? v : "";
 
     /// <summary>The address of an entry; false for an unknown entry.</summary>
     public bool TryGet(string entry, out string url) => links.TryGetValue(entry, out url!);
@@ -65,8 +80,43 @@ public sealed class ServiceConfig
                 cfg.links[p.Name] = url!;
             }
         }
+        ReadStrings(root, "ads", cfg.adIds);
+        ReadStrings(root, "gameServiceIds", cfg.gameServiceIds);
+        if (root.TryGetProperty("promotions", out var promos) && promos.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var e in promos.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object) continue;
+                var p = new HousePromotion
+                {
+                    game = Str(e, "game", ""),
+                    headline = Str(e, "headline", ""),
+                    tagline = Str(e, "tagline", ""),
+                    callToAction = Str(e, "callToAction", "SEE THE GAME"),
+                    advertiser = Str(e, "advertiser", ""),
+                };
+                if (p.headline.Length == 0) p.headline = p.game;
+                // A promotion is only worth showing when its click can open the game's page.
+                if (!cfg.links.ContainsKey(p.game))
+                {
+                    Log.Write($"services: promotion '{p.game}' has no configured page and is ignored");
+                    continue;
+                }
+                cfg.promotions.Add(p);
+            }
+        }
         return cfg;
     }
+
+    static void ReadStrings(JsonElement root, string name, Dictionary<string, string> into)
+    {
+        if (!root.TryGetProperty(name, out var o) || o.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in o.EnumerateObject())
+            if (p.Value.ValueKind == JsonValueKind.String) into[p.Name] = p.Value.GetString() ?? "";
+    }
+
+    static string Str(JsonElement e, string name, string def) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? def : def;
 
     /// <summary>Lets this configuration's addresses, and only these, through the host's services.</summary>
     public void AllowOn(PlatformServices services)

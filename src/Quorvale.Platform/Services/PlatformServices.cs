@@ -1,4 +1,4 @@
-// PlatformServices — the outside services the game reaches: opening addresses, the clipboard.
+// PlatformServices — the outside services the game reaches: opening addresses, the clipboard, ads, push, game services.
 namespace Quorvale.Platform;
 
 /// <summary>Opens an address in the system browser (the desktop program supplies one).</summary>
@@ -24,6 +24,15 @@ public class PlatformServices
 
     public IUrlOpener? UrlOpener { get; set; }
     public IClipboard? Clipboard { get; set; }
+
+    // Left null, each is filled with the game's own local stand-in when the game registers with a host.
+    public IAdLayer? Ads { get; set; }
+    public IVideoAdService? Video { get; set; }
+    public IPushService? Push { get; set; }
+    public IGameServices? Games { get; set; }
+
+    /// <summary>The wall clock; the only one game and services code reads, so tests can move it.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     // Only addresses the game ships in its configuration may leave the program.
     readonly HashSet<string> allowed = new(StringComparer.Ordinal);
