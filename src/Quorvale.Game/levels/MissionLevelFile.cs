@@ -6,7 +6,7 @@ using Quorvale.Platform;
 
 namespace Quorvale.Game.Levels;
 
-public sealed class MissionLevelFile
+public sealed partial class MissionLevelFile
 {
     public const int LevelsPerScene = 5;
 
@@ -35,6 +35,7 @@ public sealed class MissionLevelFile
         ["emplacement"] = ["kind", "at", "yaw", "reload", "range", "zoneAt", "zoneSize", "radius", "height"],
         ["scripted"] = ["kind", "points"],
         ["levelProp"] = ["kind", "at", "yaw"],
+        ["pickup"] = ["kind", "at", "yaw"],
     };
 
     /// <summary>
@@ -137,8 +138,8 @@ public sealed class MissionLevelFile
         public List<EmplacementData> emplacements = new();
         /// <summary>Simple loop walkers: soldiers, sniper-only targets and tanks.</summary>
         public List<ScriptedData> scripted = new();
-        // Filled by later content: kept as data until their readers exist.
-        public List<JsonElement> pickups = new();
+        /// <summary>Medic kits, the health crate and towers, each at its own place.</summary>
+        public List<Pickup> pickups = new();
 
         /// <summary>Soldiers that are always there plus those that waves always bring: what the quota can count on.</summary>
         public int SureSoldiers
@@ -377,6 +378,7 @@ public sealed class MissionLevelFile
         for (int i = 0; i < d.scripted.Count; i++)
             for (int k = 0; k < d.scripted[i].points.Count; k++) Check(d.scripted[i].points[k], $"scripted[{i}].points[{k}]");
         for (int i = 0; i < d.props.Count; i++) Check(d.props[i].at, $"props[{i}].at");
+        for (int i = 0; i < d.pickups.Count; i++) Check(d.pickups[i].at, $"pickups[{i}].at");
     }
 
     static PropGroup ReadProp(Reader r, JsonElement o, string path, float areaSize)
@@ -470,7 +472,7 @@ public sealed class MissionLevelFile
             }
         if (IsTankLevel(number) && !d.emplacements.Exists(x => x.kind == "tank"))
             throw new LevelFileException(r.file, level, "emplacements", $"level {number} needs its tank");
-        d.pickups = r.List(o, "pickups", level, MaxCount["pickups"]);
+        d.pickups = ReadPickups(r, o, level, half);
         var props = r.Array(o, "props", level, MaxCount["levelProps"]);
         int pi = 0;
         foreach (var p in props.EnumerateArray())

@@ -75,6 +75,52 @@ public static class LevelProps
         return y - 0.02f;
     }
 
+    /// <summary>How deep the uphill side of a prop may go into a slope; ground steeper than this under a footprint is no place for it.</summary>
+    public const float MaxSink = 1f;
+
+    /// <summary>
+    /// Half the width and depth (x, z, unscaled) of the ground a scenery prop stands on: it sits on the lowest ground under
+    /// these corners, so none of them hangs in the air.
+    /// </summary>
+    public static Vector2 FootprintOf(string kind) => kind switch
+    {
+        "hut" or "cabin" => new(2.5f, 2f),
+        "shed" => new(3f, 2f),
+        "bunker" => new(3.2f, 2.9f),
+        "fence" => new(8f, 0.15f),
+        "radarDish" => new(2f, 2f),
+        "mast" => new(0.4f, 0.4f),
+        "oilTank" => new(4.5f, 4.5f),
+        "pumpJack" => new(0.9f, 3.25f),
+        "barrels" => new(1.1f, 0.8f),
+        "pipe" => new(0.6f, 7.6f),
+        "crate" => new(0.6f, 0.6f),
+        "rock" => new(0.9f, 0.7f),
+        "iceRock" => new(0.9f, 0.75f),
+        "drift" => new(2.6f, 1.3f),
+        "bush" => new(0.9f, 0.8f),
+        _ => new(0.3f, 0.3f), // trees: the trunk
+    };
+
+    /// <summary>
+    /// The lowest and highest ground under a footprint of half extents (x, z) turned by <paramref name="yaw"/>: a prop
+    /// stands at the lowest, and the difference is how deep its uphill side sinks.
+    /// </summary>
+    public static (float low, float high) GroundSpan(Terrain terrain, Vector3 at, Vector2 half, float yaw)
+    {
+        float c = MathF.Cos(yaw * Mathf.Deg2Rad), s = MathF.Sin(yaw * Mathf.Deg2Rad);
+        float low = terrain.SampleHeight(at), high = low;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -half.X : half.X, z = (i & 2) == 0 ? -half.Y : half.Y;
+            var corner = at + new Vector3(x * c + z * s, 0, -x * s + z * c);
+            float h = terrain.SampleHeight(corner);
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+        return (low, high);
+    }
+
     // ---------- prefabs ----------
 
     static GameObject BuildCrate()

@@ -3,6 +3,7 @@
 using System.Numerics;
 using Quorvale.Platform;
 using Quorvale.Game.Art;
+using Quorvale.Game.Levels;
 using Quorvale.Game.Package;
 using Quorvale.Game.Player;
 
@@ -18,21 +19,29 @@ public static partial class MissionScene
     static readonly Material TowerWood = new(new Color(0.42f, 0.31f, 0.2f), SurfacePattern.Stripes, 3f);
     static readonly Material LadderMetal = new(new Color(0.36f, 0.37f, 0.38f));
 
-    /// <summary>Puts the player's pick-ups and the tower of a level around its start (local to the level's root).</summary>
-    static void BuildPlayerProps(Transform pickups, Terrain terrain)
+    /// <summary>Puts a level's medic kits, health crate and towers where its file says, each on the lowest ground under its footprint.</summary>
+    static void BuildPlayerProps(MissionLevelFile.LevelData data, Transform pickups, Terrain terrain)
     {
-        Vector3 OnGround(Vector3 local)
+        foreach (var k in data.pickups)
         {
-            var w = pickups.TransformPoint(local);
-            w.Y = terrain.SampleHeight(w);
-            return w;
+            var at = new Vector3(k.at.X, 0f, k.at.Y);
+            at.Y = LevelProps.GroundSpan(terrain, at, PickupFootprint(k.kind), k.yaw).low;
+            switch (k.kind)
+            {
+                case "medic": MedicKit(pickups, at, k.yaw); break;
+                case "healthCrate": HealthCrate(pickups, at, k.yaw); break;
+                case "tower": Watchtower(pickups, at, k.yaw); break;
+            }
         }
-        float yaw = Quat.ToEuler(pickups.rotation).Y;
-        MedicKit(pickups, OnGround(new Vector3(2.5f, 0f, 7f)), yaw + 20f);
-        MedicKit(pickups, OnGround(new Vector3(-6f, 0f, 16f)), yaw - 35f);
-        HealthCrate(pickups, OnGround(new Vector3(4f, 0f, 2.5f)), yaw + 10f);
-        Watchtower(pickups, OnGround(new Vector3(-8f, 0f, 6f)), yaw + 90f);
     }
+
+    /// <summary>Half the width and depth of the ground a pick-up stands on.</summary>
+    public static Vector2 PickupFootprint(string kind) => kind switch
+    {
+        "tower" => new(1.5f, 1.5f),
+        "healthCrate" => new(0.4f, 0.3f),
+        _ => new(0.28f, 0.19f),
+    };
 
     /// <summary>A first-aid kit on the ground: walking into it heals.</summary>
     public static GameObject MedicKit(Transform parent, Vector3 ground, float yaw)

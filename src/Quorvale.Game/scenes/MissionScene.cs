@@ -89,7 +89,7 @@ public static partial class MissionScene
             root.transform.position = ground;
             root.transform.rotation = Quat.Euler(0, data.yaw, 0);
             foreach (var part in LevelParts) new GameObject(part).transform.SetParent(root.transform, false);
-            BuildPlayerProps(root.transform.Find("Pickups")!, terrain);
+            BuildPlayerProps(data, root.transform.Find("Pickups")!, terrain);
             LevelProps.Build(data, root.transform, terrain); // the level's crates, fuel drums, mines and hanging loads
             if (!LaunchOptions.NoEnemies) BuildEnemies(file, data, root.transform, terrain, finalKill);
             root.SetActive(false);
@@ -216,12 +216,20 @@ public static partial class MissionScene
                 keepClear.Add(new Vector3(p.X, p.Y, 9f));
             }
         }
+        // Scatter keeps off the player's things, the level props and the soldiers' posts too.
+        foreach (var l in file.levels)
+        {
+            foreach (var k in l.pickups) keepClear.Add(new Vector3(k.at.X, k.at.Y, k.kind == "tower" ? 4f : 2f));
+            foreach (var k in l.props) keepClear.Add(new Vector3(k.at.X, k.at.Y, 2f));
+            foreach (var e in l.enemies) keepClear.Add(new Vector3(e.at.X, e.at.Y, 2f));
+        }
         foreach (var g in file.props)
             if (g.placed)
             {
-                keepClear.Add(new Vector3(g.at.X, g.at.Y, 8f));
+                var foot = LevelProps.FootprintOf(g.kind) * g.minScale;
+                keepClear.Add(new Vector3(g.at.X, g.at.Y, MathF.Max(8f, foot.Length() + 3f)));
                 var p = new Vector3(g.at.X, 0, g.at.Y);
-                p.Y = terrain.SampleHeight(p);
+                p.Y = LevelProps.GroundSpan(terrain, p, foot, g.yaw).low;
                 PropModels.Build(g.kind, props.transform, p, g.yaw, g.minScale);
             }
 
@@ -240,9 +248,12 @@ public static partial class MissionScene
                     if (MathF.Abs(at.X) > half || MathF.Abs(at.Y) > half || Crowded(keepClear, at)) continue;
                     var p = new Vector3(at.X, 0, at.Y);
                     if (terrain.SampleNormal(p).Y < 0.8f) continue;
-                    float scale = rnd.Range(g.minScale, g.maxScale);
-                    p.Y = terrain.SampleHeight(p) - 0.1f * scale;
-                    PropModels.Build(g.kind, props.transform, p, rnd.Range(0f, 360f), scale, rnd.Value());
+                    float scale = rnd.Range(g.minScale, g.maxScale), yaw = rnd.Range(0f, 360f);
+                    // Set on the lowest ground under its footprint; a slope that would bury its uphill side is skipped.
+                    var (low, high) = LevelProps.GroundSpan(terrain, p, LevelProps.FootprintOf(g.kind) * scale, yaw);
+                    if (high - low > LevelProps.MaxSink) continue;
+                    p.Y = low - MathF.Min(0.1f * scale, LevelProps.MaxSink - (high - low));
+                    PropModels.Build(g.kind, props.transform, p, yaw, scale, rnd.Value());
                     break;
                 }
             }
