@@ -1,0 +1,6 @@
+namespace Quorvale.Bench;
+
+public static class SoakBench
+{
+    public static void Run() { }
+}
