@@ -78,6 +78,38 @@ public sealed class HeadlessGame : IDisposable
         host.LoadScene(firstScene);
     }
 
+    /// <summary>The visible button of that name that would take a click now, or null.</summary>
+    public Button? VisibleButton(string name)
+    {
+        var es = EventSystem.current;
+        if (es is null) return null;
+        var buttons = es.Layout(input.ScreenSize).Buttons;
+        for (int i = buttons.Count - 1; i >= 0; i--)
+            if (buttons[i].name == name && buttons[i].interactable && buttons[i].isActiveAndEnabled) return buttons[i];
+        return null;
+    }
+
+    /// <summary>
+    /// Clicks a button with the mouse as a player does: the pointer over its middle, a press this frame and the release
+    /// the next (frames of <paramref name="dt"/>). False when no such button shows or the click did not reach it.
+    /// </summary>
+    public bool PointerClick(string name, float dt = 1f / 60f)
+    {
+        var b = VisibleButton(name);
+        if (b is null) return false;
+        bool fired = false;
+        void OnClick() => fired = true;
+        b.clicked += OnClick;
+        var r = b.gameObject.GetComponent<RectTransform>()!.screenRect;
+        input.SetMousePosition(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        input.Press(KeyCode.Mouse0);
+        host.StepFrame(dt);
+        input.Release(KeyCode.Mouse0);
+        if (!host.QuitRequested) host.StepFrame(dt);
+        b.clicked -= OnClick;
+        return fired;
+    }
+
     /// <summary>Ends the current host as the program's exit does (flushing and closing the store), then launches again.</summary>
     public void Relaunch()
     {
