@@ -9,12 +9,12 @@ namespace Quorvale.Game.Tests.Harness;
 public class SceneRetentionTests
 {
     [Fact]
-    public void A_finished_level_is_collected_once_another_has_been_played()
+    public void Finished_levels_are_collected_once_the_menu_is_up()
     {
         using var game = new HeadlessGame(seed: 2, prepare: s => s.SetInt(StoredKeys.Levels, MissionAreas.LevelCount));
         // The tank level: its gun, shells, bursts and soldiers all leave something in the game's statics or pools.
         var tankLevel = PlayAWhile(game, 5);
-        PlayAWhile(game, 1);
+        var lastLevel = PlayAWhile(game, 1);
         game.host.LoadScene("UIScene");
         game.host.Step();
 
@@ -23,7 +23,8 @@ public class SceneRetentionTests
             GC.Collect();
             GC.WaitForPendingFinalizers();
         }
-        Assert.False(tankLevel.IsAlive, "level 5 is still held after levels 1 and the menu");
+        Assert.False(tankLevel.IsAlive, "level 5 is still held after level 1 and the menu");
+        Assert.False(lastLevel.IsAlive, "level 1 is still held by the menu");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
