@@ -17,13 +17,17 @@ public static class SoakBench
     const float Dt = GameTime.MaxFrameTime;
     /// <summary>A level the bot has not won by then is restarted from the pause panel, as a stuck player does.</summary>
     const float GiveUpAfter = 300f;
+    /// <summary>Play time the player stands under the soldiers' fire before the bot takes over: hours of game time come
+    /// from long levels, not from more loads.</summary>
+    const float StandUnderFire = 60f;
     /// <summary>Levels played before the start figure: every level has loaded once and every cache is warm.</summary>
     const int WarmLevels = 20;
 
     sealed class Session(HeadlessGame game)
     {
         public int levels, completed, restarts, givenUp, exceptions, stuck;
-        public double gameSeconds;
+        public double gameSeconds, loadSeconds;
+        public int loads;
         public readonly List<string> problems = new();
         readonly Stopwatch clock = Stopwatch.StartNew();
         public double realSeconds => clock.Elapsed.TotalSeconds;
@@ -31,7 +35,7 @@ public static class SoakBench
 
         public void Log(string line)
         {
-            if (line.Contains("Exception", StringComparison.Ordinal) && (line.Contains(" failed: ", StringComparison.Ordinal) || line.Contains("\n   at ", StringComparison.Ordinal)))
+            if (Monkey.IsException(line))
             {
                 exceptions++;
                 Problem("logged: " + line);
@@ -45,7 +49,10 @@ public static class SoakBench
 
         public void Frame()
         {
+            int before = loads;
+            long t0 = Stopwatch.GetTimestamp();
             host.StepFrame(Dt);
+            if (loads != before) loadSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             gameSeconds += host.Time.deltaTime;
         }
 
@@ -96,8 +103,9 @@ public static class SoakBench
             Frame();
             var gm = GameManager.instance!;
             gm.Player!.GetComponent<FPSPlayer>()!.godMode = true;
-            host.Build(() => new GameObject("AutoPilot").AddComponent<AutoPilot>());
             if (!Click("Start Button")) return GameManager.Outcome.None;
+            Until(() => gm.ending != GameManager.Outcome.None, StandUnderFire);
+            host.Build(() => new GameObject("AutoPilot").AddComponent<AutoPilot>());
             if (Until(() => gm.ending == GameManager.Outcome.Completed && gm.panels[3].activeSelf, GiveUpAfter))
             {
                 completed++;
@@ -115,6 +123,7 @@ public static class SoakBench
         using var game = new HeadlessGame(seed: 5, prepare: s => s.SetInt(StoredKeys.Levels, MissionAreas.LevelCount));
         var run = new Session(game);
         game.logged = run.Log;
+        game.sceneLoaded = _ => run.loads++;
 
         run.Until(() => game.host.ActiveSceneName == "UIScene", 10f);
         bool ok = run.Click("PLAY") && run.Click("Next");
@@ -134,9 +143,8 @@ public static class SoakBench
                 if (!run.Click("RESTART Button")) { ok = false; break; }
                 run.Until(() => GameManager.instance is { } g && g.ending == GameManager.Outcome.None && g.IntsPanel.Count > 0, 2f);
                 if (game.host.ActiveSceneName != scene) { run.Problem("RESTART left " + scene); ok = false; break; }
-                if (run.realSeconds >= MaxRealSeconds) break;
             }
-            if (!ok || run.realSeconds >= MaxRealSeconds) break;
+            if (!ok) break;
             if (!run.Click("NEXT Button")) break;
             if (!run.Until(() => game.host.ActiveSceneName == "UIScene", 2f)) break;
             level = level % MissionAreas.LevelCount + 1;
@@ -145,7 +153,8 @@ public static class SoakBench
                 Console.Error.WriteLine(FormattableString.Invariant(
                     $"soak: {run.levels} levels, {run.gameSeconds / 3600:F2} h, {run.realSeconds:F0} s, {RetainedMb():F1} MB"));
         }
-        double endMb = RetainedMb();
+        // Both figures are taken on the menu, with no level loaded.
+        double endMb = game.host.ActiveSceneName == "UIScene" ? RetainedMb() : -1;
 
         Measure.Print("soak.levels", run.levels, "0");
         Measure.Print("soak.completed", run.completed, "0");
@@ -153,6 +162,7 @@ public static class SoakBench
         Measure.Print("soak.given_up", run.givenUp, "0");
         Measure.Print("soak.game_hours", run.gameSeconds / 3600.0, "0.00");
         Measure.Print("soak.real_seconds", run.realSeconds, "0.0");
+        Measure.Print("soak.load_seconds", run.loadSeconds, "0.0");
         Measure.Print("soak.retained_mb_start", startMb, "0.0");
         Measure.Print("soak.retained_mb_end", endMb, "0.0");
         Measure.Print("soak.exceptions", run.exceptions, "0");

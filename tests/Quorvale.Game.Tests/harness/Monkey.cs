@@ -200,9 +200,12 @@ public sealed partial class Monkey
     [GeneratedRegex(@"\b\w+Exception\b(:|\r?\n|$)")]
     private static partial Regex ExceptionPattern();
 
+    /// <summary>A log line that reports an exception (its type name, then its message or stack).</summary>
+    public static bool IsException(string line) => ExceptionPattern().IsMatch(line);
+
     void OnLog(string line)
     {
-        if (!ExceptionPattern().IsMatch(line)) return;
+        if (!IsException(line)) return;
         exceptions++;
         Fail("logged: " + line);
     }
