@@ -165,6 +165,10 @@ public static class SoakBench
         Measure.Print("soak.load_seconds", run.loadSeconds, "0.0");
         Measure.Print("soak.retained_mb_start", startMb, "0.0");
         Measure.Print("soak.retained_mb_end", endMb, "0.0");
+        long logChars = 0;
+        foreach (var line in game.host.LogLines) logChars += line.Length;
+        Measure.Print("soak.log_lines", game.host.LogLines.Count, "0");
+        Measure.Print("soak.log_mb", logChars * 2 / (1024.0 * 1024.0), "0.0");
         Measure.Print("soak.exceptions", run.exceptions, "0");
         Measure.Print("soak.stuck", run.stuck, "0");
         foreach (var p in run.problems) Console.WriteLine("soak.problem: " + p);
