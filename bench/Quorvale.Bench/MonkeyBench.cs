@@ -15,7 +15,10 @@ public static class MonkeyBench
     {
         // Progress far enough that every area's first level can be chosen; the monkey can only add to it.
         using var game = new HeadlessGame(seed: 7, prepare: s => s.SetInt(StoredKeys.Levels, 15));
-        var monkey = new Monkey(game, seed: 20261225);
+        // Another seed explores other paths: QUORVALE_MONKEY_SEED=N.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("QUORVALE_MONKEY_SEED"), out var s) ? s : 20261225;
+        var monkey = new Monkey(game, seed);
+        Measure.Print("monkey.seed", seed, "0");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < MaxSeconds
                && (monkey.events < TargetEvents || monkey.PlayerScenesVisited() < Monkey.PlayerScenes.Length))

@@ -87,8 +87,7 @@ public sealed partial class Monkey
             // The program would have died here: count it, and start again as the player would.
             exceptions++;
             Fail("frame threw: " + e);
-            ReleaseAll();
-            game.Relaunch();
+            Relaunch();
             Check(afterLoad: true);
             return;
         }
@@ -98,8 +97,7 @@ public sealed partial class Monkey
         if (game.host.QuitRequested)
         {
             quits++;
-            ReleaseAll();
-            game.Relaunch();
+            Relaunch();
             Check(afterLoad: true);
         }
     }
@@ -127,10 +125,28 @@ public sealed partial class Monkey
         else if (roll < 820) input.Scroll(rng.Next(-3, 4));
         else if (roll < 900) FireButton();
         else if (roll < 905) input.Tap(KeyCode.Escape);
-        else if (roll < 960) input.Tap(PickKey());
-        else if (roll < 970) ReleaseAll();
+        else if (roll < 955) input.Tap(PickKey());
+        else if (roll < 963) ReleaseAll();
+        else if (roll < 975) Pad();
+        else if (roll < 977) input.HasFocus = !input.HasFocus;
+        else if (roll < 978) Resize();
         else input.Type(((char)('a' + rng.Next(26))).ToString());
     }
+
+    void Pad()
+    {
+        if (rng.Next(2) == 0) input.SetAxis((GamepadAxis)rng.Next((int)GamepadAxis.Count), (float)(rng.NextDouble() * 2 - 1));
+        else
+        {
+            var b = (GamepadButton)rng.Next((int)GamepadButton.Count);
+            input.SetPadButton(b, !input.IsGamepadButtonDown(b));
+        }
+    }
+
+    // The window is resized now and then; clicks keep landing anywhere on whatever size it has.
+    static readonly Vector2[] sizes = [new(1280, 720), new(1920, 1080), new(800, 600), new(640, 360), new(2560, 1080), new(1024, 1280)];
+
+    void Resize() => input.ScreenSize = sizes[rng.Next(sizes.Length)];
 
     KeyCode PickKey() => gameKeys[rng.Next(gameKeys.Length)];
 
@@ -151,7 +167,8 @@ public sealed partial class Monkey
     void PointAnywhere()
     {
         if (clickHeld) return;
-        input.SetMousePosition(rng.Next(-20, 1301), rng.Next(-20, 741));
+        var size = input.ScreenSize;
+        input.SetMousePosition(rng.Next(-20, (int)size.X + 21), rng.Next(-20, (int)size.Y + 21));
     }
 
     // A click is a press this frame and a release the next, over one spot, as a hand makes it.
@@ -159,7 +176,7 @@ public sealed partial class Monkey
     {
         if (clickHeld) return;
         if (rng.NextDouble() < buttonBias && TryPointAtButton()) { }
-        else input.SetMousePosition(rng.Next(0, 1280), rng.Next(0, 720));
+        else input.SetMousePosition(rng.Next(0, (int)input.ScreenSize.X), rng.Next(0, (int)input.ScreenSize.Y));
         input.Press(KeyCode.Mouse0);
         held[(int)KeyCode.Mouse0] = true;
         clickHeld = true;
@@ -180,6 +197,17 @@ public sealed partial class Monkey
         float u = 0.2f + 0.6f * (float)rng.NextDouble(), v = 0.2f + 0.6f * (float)rng.NextDouble();
         input.SetMousePosition(r.x + r.width * u, r.y + r.height * v);
         return true;
+    }
+
+    // A new run starts with nothing held, in a focused window of the usual size.
+    void Relaunch()
+    {
+        ReleaseAll();
+        for (int b = 0; b < (int)GamepadButton.Count; b++) input.SetPadButton((GamepadButton)b, false);
+        for (int a = 0; a < (int)GamepadAxis.Count; a++) input.SetAxis((GamepadAxis)a, 0f);
+        input.HasFocus = true;
+        input.ScreenSize = sizes[0];
+        game.Relaunch();
     }
 
     void ReleaseAll()
