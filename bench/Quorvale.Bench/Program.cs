@@ -20,6 +20,8 @@ public static class Program
         ["scripted"] = ScriptedBench.Run,
         ["engine"] = EngineBench.Run,
         ["emplacements"] = EmplacementsBench.Run,
+        ["monkey"] = MonkeyBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Main(string[] args)

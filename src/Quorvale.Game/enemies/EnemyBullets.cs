@@ -37,6 +37,12 @@ public class EnemyBullets : GameBehaviour
         if (!PrefabPool.IsWarming(gameObject)) instance = this;
     }
 
+    // The last launch is remembered across levels; a gone level's shell must not keep that level in memory.
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     public override void Update()
     {
         if (spent) return;

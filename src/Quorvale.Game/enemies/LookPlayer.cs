@@ -45,6 +45,11 @@ public class LookPlayer : GameBehaviour
         voice = GetComponent<AudioSource>();
     }
 
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     public override void Update()
     {
         timeDelay += Time.deltaTime;

@@ -106,12 +106,23 @@ public sealed class PrefabPool
     GameObject Build(Vector3 position, Quaternion rotation, bool warming)
     {
         var copy = EngineObject.Instantiate(template, position, rotation, warming ? WarmMember : PlainMember);
+        copy.GetComponent<Member>()!.pool = this;
         copies.Add(copy);
         return copy;
     }
 
     static readonly Action<GameObject> PlainMember = go => go.AddComponent<Member>();
     static readonly Action<GameObject> WarmMember = go => go.AddComponent<Member>().warming = true;
+
+    // A copy that goes is dropped at once: the pools outlive the level, and a gone copy would keep its scene in memory.
+    void Forget(GameObject copy)
+    {
+        int i = copies.IndexOf(copy);
+        if (i < 0) return;
+        copies.RemoveAt(i);
+        if (next > i) next--;
+        if (next >= copies.Count) next = 0;
+    }
 
     // Copies of a scene that has gone (or of another host's) are no longer ours.
     void Prune()
@@ -133,6 +144,13 @@ public sealed class PrefabPool
     {
         public float releaseAt = -1f;
         public bool warming;
+        internal PrefabPool? pool;
+
+        public override void OnDestroy()
+        {
+            pool?.Forget(gameObject);
+            pool = null;
+        }
 
         // Added last, so this runs after the copy's own components have set themselves up.
         public override void OnEnable()

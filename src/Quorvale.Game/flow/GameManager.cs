@@ -298,7 +298,7 @@ public class GameManager : GameBehaviour
     public void levelfail()
     {
         if (ending != Outcome.Failed) return;
-        Time.timeScale = 0f;
+        Freeze();
         SetActive(At(panels, 0), false);
         SetActive(At(panels, 4), false);
         SetActive(At(panels, 1), false);
@@ -309,7 +309,7 @@ public class GameManager : GameBehaviour
     {
         if (ending != Outcome.Completed) return;
         lvlcom = true;
-        Time.timeScale = 0f;
+        Freeze();
         SetActive(At(panels, 0), false);
         SetActive(At(panels, 4), false);
         SetActive(At(panels, 1), false);
@@ -329,7 +329,7 @@ public class GameManager : GameBehaviour
     {
         // A decided level is over: its panel, not the pause panel, is what comes next.
         if (Active(At(panels, 2)) || Active(At(panels, 3))) return;
-        Time.timeScale = 0f;
+        Freeze();
         SetActive(At(panels, 0), false);
         SetActive(At(panels, 4), false);
         SetActive(At(panels, 1), true);
@@ -344,20 +344,32 @@ public class GameManager : GameBehaviour
         SetActive(At(panels, 1), false);
     }
 
+    // Once a button has asked for the next scene, nothing later in that frame (a focus loss, a due panel) may stop the
+    // clock: the scene would start frozen.
+    bool leaving;
+
+    void Freeze()
+    {
+        if (!leaving) Time.timeScale = 0f;
+    }
+
     public void Restart()
     {
+        leaving = true;
         SceneManager.LoadScene(SceneManager.GetActiveScene().name);
         Time.timeScale = 1f;
     }
 
     public void NextLevel()
     {
+        leaving = true;
         SceneManager.LoadScene("UIScene");
         Time.timeScale = 1f;
     }
 
     public void Home()
     {
+        leaving = true;
         SceneManager.LoadScene("UIScene");
         Time.timeScale = 1f;
         lvlcom = false;

@@ -66,6 +66,8 @@ public static class Explosion
                 body.AddExplosionForce(force, position, radius, 1f, ForceMode.Impulse);
             }
         }
+        // The buffer outlives the level: colliders left in it would keep a finished scene in memory.
+        Array.Clear(found, 0, n);
         for (int i = 0; i < hurtTargets.Count; i++)
         {
             var target = hurtTargets[i];

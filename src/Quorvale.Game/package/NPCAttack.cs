@@ -249,14 +249,17 @@ public class NPCAttack : GameBehaviour
     bool Cast(Transform me, int mask, out RaycastHit hit)
     {
         int n = Physics.RaycastNonAlloc(rayOrigin, targetDir, rayHits, range, mask);
-        for (int i = 0; i < n; i++)
+        hit = default;
+        bool found = false;
+        for (int i = 0; i < n && !found; i++)
         {
             if (rayHits[i].distance <= 0f || rayHits[i].collider.transform.IsChildOf(me)) continue;
             hit = rayHits[i];
-            return true;
+            found = true;
         }
-        hit = default;
-        return false;
+        // The buffer outlives the level: colliders left in it would keep a finished scene in memory.
+        Array.Clear(rayHits, 0, n);
+        return found;
     }
 
     Vector3 MuzzlePoint() =>

@@ -56,6 +56,9 @@ public sealed partial class PhysicsSystem
         foreach (var t in triggers) if (t is not null) t.triggerSlot = -1;
         triggers.Clear();
         triggerHoles = 0;
+        // The reused reports must not hold the last contact's collider, and with it the whole old world.
+        collisionA.collider = null!;
+        collisionB.collider = null!;
     }
 
     void AddTrigger(Collider c)

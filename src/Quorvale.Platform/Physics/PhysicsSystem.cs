@@ -814,6 +814,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         orphans.Clear();
         liveJoints.Clear();
         pendingJoints.Clear();
+        written.Clear();
         ClearEvents();
         return survivors;
     }
