@@ -20,6 +20,8 @@ public static class MenuBackdrop
         RenderSettings.skyHorizon = area.skyHorizon;
         RenderSettings.fogColor = area.fog;
         RenderSettings.fogDensity = areaIndex == 3 ? 0.018f : 0.011f;
+        // Behind the menu's panels the view need not be sharp, and half the pixels cost half the shading.
+        RenderSettings.worldScale = 0.7f;
         RenderSettings.ambientLight = areaIndex == 3 ? new Color(0.55f, 0.58f, 0.64f) : new Color(0.38f, 0.40f, 0.44f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -62,7 +64,9 @@ public static class MenuBackdrop
         cam.backgroundColor = area.skyHorizon;
         var orbit = camGo.AddComponent<MenuCamera>();
         orbit.center = new Vector3(0f, H(0f, 0f), 0f);
-        orbit.height = areaIndex == 1 ? 20f : 14f;
+        // A flatter look puts the horizon a third of the way down: more sky, which costs nothing to draw.
+        orbit.height = areaIndex == 1 ? 18f : 12f;
+        orbit.lookHeight = 7f;
         orbit.startAngle = 30f + areaIndex * 60f;
         return orbit;
     }
