@@ -334,6 +334,27 @@ public static partial class MissionScene
                 CharacterDamage.deathcount = 0;
                 CharacterDamage.LC = true;
             }
+            if (Input.GetKeyDown(KeyCode.B)) BlowBarrelInView();
+        }
+
+        /// <summary>With --dev, B sets off the barrel nearest the middle of the view, out of its blast's reach.</summary>
+        static void BlowBarrelInView()
+        {
+            var cam = Camera.main;
+            if (cam is null) return;
+            var eye = cam.transform.position;
+            var fwd = cam.transform.forward;
+            Package.ExplosiveObject? best = null;
+            float bestDot = 0.5f;
+            foreach (var barrel in FindObjectsOfType<Package.ExplosiveObject>())
+            {
+                var to = barrel.transform.position - eye;
+                float d = to.Length();
+                if (d < barrel.radius + 1f || d > 120f) continue;
+                float dot = Vector3.Dot(to / d, fwd);
+                if (dot > bestDot) { bestDot = dot; best = barrel; }
+            }
+            best?.Detonate();
         }
 
         // The cursor is the player's aim in play and a pointer whenever a panel is up.
