@@ -11,28 +11,32 @@ namespace Quorvale.Game.Art;
 /// </summary>
 public sealed class BlastEffect : GameBehaviour
 {
-    public const int Sparks = 16, Smokes = 6, Debris = 8;
+    public const int Lobes = 6, Sparks = 16, Smokes = 9, Debris = 8;
     /// <summary>Seconds from the flash until the last smoke has gone.</summary>
     public const float Life = 3.4f;
     const float CoreLife = 0.28f, BallLife = 0.9f, SparkLife = 0.7f, SmokeStart = 0.08f, SmokeLife = 3f,
         DebrisLife = 1.8f, LightLife = 0.3f;
 
-    // The core adds light; the ball and the smoke cover what is behind them by their alpha.
+    // The core adds light; the fireball and the smoke cover what is behind them by their alpha.
     static readonly Material CoreMaterial = new(new Color(1f, 0.9f, 0.6f)) { unlit = true, emission = 1f, blend = BlendMode.Additive };
-    static readonly Material BallMaterial = new(new Color(1f, 0.55f, 0.15f)) { unlit = true, emission = 1f, blend = BlendMode.Alpha };
+    static readonly Material BallMaterial = new(new Color(1f, 0.55f, 0.15f), SurfacePattern.Noise, 1.2f) { unlit = true, emission = 1f, blend = BlendMode.Alpha };
     static readonly Material SparkMaterial = new(new Color(1f, 0.78f, 0.38f)) { unlit = true, emission = 1f, blend = BlendMode.Additive };
     static readonly Material SmokeMaterial = new(new Color(0.2f, 0.19f, 0.18f), SurfacePattern.Noise, 1.5f) { blend = BlendMode.Alpha };
     static readonly Material DebrisMaterial = new(new Color(0.16f, 0.14f, 0.12f));
 
     public static readonly Prefab Template = new("Blast", Build);
 
-    MeshRenderer core = null!, ball = null!;
+    MeshRenderer core = null!;
+    readonly MeshRenderer[] lobe = new MeshRenderer[Lobes];
+    readonly Vector3[] lobeDir = new Vector3[Lobes];
+    readonly float[] lobeLife = new float[Lobes];
     readonly MeshRenderer[] spark = new MeshRenderer[Sparks], smoke = new MeshRenderer[Smokes];
     readonly MeshRenderer[] debris = new MeshRenderer[Debris];
     readonly Vector3[] sparkVelocity = new Vector3[Sparks], smokeDrift = new Vector3[Smokes];
     readonly Vector3[] debrisVelocity = new Vector3[Debris], debrisSpin = new Vector3[Debris];
     readonly float[] debrisSize = new float[Debris];
     Light flash = null!;
+    AudioSource voice = null!;
     Vector3 origin;
     float size = 1f, age;
 
@@ -42,13 +46,19 @@ public sealed class BlastEffect : GameBehaviour
     /// <summary>Readies <paramref name="count"/> copies while the scene loads, so the first blasts build nothing.</summary>
     public static void Warm(int count) => PrefabPool.Of(Template).Warm(count);
 
-    /// <summary>A blast about <paramref name="size"/> m in radius at <paramref name="at"/>.</summary>
-    public static BlastEffect Play(Vector3 at, float size)
+    /// <summary>A blast about <paramref name="size"/> m in radius at <paramref name="at"/>, with its bang from the copy's own voice.</summary>
+    public static BlastEffect Play(Vector3 at, float size, AudioClip? sound = null)
     {
         var go = PrefabPool.Take(Template, at, Quaternion.Identity);
         var fx = go.GetComponent<BlastEffect>()!;
         fx.Ignite(size);
-        PrefabPool.Release(go, Life);
+        float keep = Life;
+        if (sound is not null && Quorvale.Game.Player.PlayAudioAtPos.instance is not null)
+        {
+            Quorvale.Game.Player.PlayAudioAtPos.Play(fx.voice, sound, 1f, 1f, 1f);
+            keep = MathF.Max(keep, sound.length);
+        }
+        PrefabPool.Release(go, keep);
         return fx;
     }
 
@@ -57,7 +67,7 @@ public sealed class BlastEffect : GameBehaviour
         var root = new GameObject("Blast") { layer = Layers.IgnoreRaycast };
         var fx = root.AddComponent<BlastEffect>();
         fx.core = Part(root, "Blast Core", Mesh.Sphere, CoreMaterial);
-        fx.ball = Part(root, "Blast Fireball", Mesh.Sphere, BallMaterial);
+        for (int i = 0; i < Lobes; i++) fx.lobe[i] = Part(root, "Blast Fireball", Mesh.Sphere, BallMaterial);
         for (int i = 0; i < Sparks; i++) fx.spark[i] = Part(root, "Blast Spark", Mesh.Cube, SparkMaterial);
         for (int i = 0; i < Smokes; i++) fx.smoke[i] = Part(root, "Blast Smoke", Mesh.Sphere, SmokeMaterial);
         for (int i = 0; i < Debris; i++) fx.debris[i] = Part(root, "Blast Debris", Mesh.Cube, DebrisMaterial);
@@ -67,6 +77,8 @@ public sealed class BlastEffect : GameBehaviour
         fx.flash.type = LightType.Point;
         fx.flash.color = new Color(1f, 0.62f, 0.28f);
         fx.flash.enabled = false;
+        fx.voice = root.AddComponent<AudioSource>();
+        fx.voice.playOnAwake = false;
         return root;
     }
 
@@ -87,8 +99,18 @@ public sealed class BlastEffect : GameBehaviour
         this.size = MathF.Max(0.2f, size);
         age = 0f;
         origin = transform.position;
-        core.enabled = ball.enabled = true;
-        core.transform.position = ball.transform.position = origin;
+        core.enabled = true;
+        core.transform.position = origin;
+        // A few lobes rolling out and up read as fire; one ball reads as a dome.
+        for (int i = 0; i < Lobes; i++)
+        {
+            var dir = Rng.onUnitSphere;
+            dir.Y = MathF.Abs(dir.Y) * 0.7f + 0.3f;
+            lobeDir[i] = i == 0 ? new Vector3(0f, 0.4f, 0f) : Vector3.Normalize(dir);
+            lobeLife[i] = BallLife * Rng.Range(0.75f, 1.1f);
+            lobe[i].transform.position = origin;
+            lobe[i].enabled = true;
+        }
         for (int i = 0; i < Sparks; i++)
         {
             var dir = Rng.onUnitSphere;
@@ -99,8 +121,8 @@ public sealed class BlastEffect : GameBehaviour
         }
         for (int i = 0; i < Smokes; i++)
         {
-            float a = (i + Rng.Range(-0.3f, 0.3f)) * MathF.Tau / Smokes;
-            smokeDrift[i] = new Vector3(MathF.Cos(a) * 0.9f, Rng.Range(1.2f, 2.4f), MathF.Sin(a) * 0.9f) * this.size;
+            float a = (i + Rng.Range(-0.3f, 0.3f)) * MathF.Tau / Smokes, reach = Rng.Range(0.3f, 1.1f);
+            smokeDrift[i] = new Vector3(MathF.Cos(a) * reach, Rng.Range(1f, 2.8f), MathF.Sin(a) * reach) * this.size;
             smoke[i].transform.position = origin;
             smoke[i].enabled = false;
         }
@@ -129,7 +151,7 @@ public sealed class BlastEffect : GameBehaviour
         float before = age;
         age += dt;
         Show(dt);
-        if (before < 0.2f && age >= 0.2f && LaunchOptions.TakingShots) LaunchOptions.RequestShot("explosion");
+        if (before < 0.3f && age >= 0.3f && LaunchOptions.TakingShots) LaunchOptions.RequestShot("explosion");
     }
 
     void Show(float dt)
@@ -144,18 +166,25 @@ public sealed class BlastEffect : GameBehaviour
         }
         else core.enabled = false;
 
-        // The fireball: swells, reddens and thins to nothing.
-        float kb = age / BallLife;
-        if (kb < 1f)
+        // The fireball: lobes that swell outwards, redden and thin to nothing.
+        for (int i = 0; i < Lobes; i++)
         {
-            float s = size * (0.6f + 1.8f * MathF.Sqrt(kb));
-            ball.transform.localScale = new Vector3(s, s * 0.85f, s);
-            ball.transform.position = origin + new Vector3(0f, size * 0.6f * kb, 0f);
-            var c = Color.Lerp(new Color(1f, 0.66f, 0.22f), new Color(0.45f, 0.16f, 0.06f), kb);
+            var r = lobe[i];
+            if (!r.enabled) continue;
+            float kb = age / lobeLife[i];
+            if (kb >= 1f) { r.enabled = false; continue; }
+            float grow = MathF.Sqrt(kb);
+            float s = size * (i == 0 ? 0.7f + 1.1f * grow : 0.4f + 0.85f * grow);
+            var t = r.transform;
+            t.localScale = new Vector3(s, s * 0.9f, s);
+            // Lifted off the ground, so the ground does not cut it into a dome.
+            t.position = origin + new Vector3(0f, size * 0.35f, 0f) + lobeDir[i] * (size * 1.2f * grow);
+            var c = kb < 0.35f
+                ? Color.Lerp(new Color(1f, 0.92f, 0.55f), new Color(1f, 0.5f, 0.12f), kb / 0.35f)
+                : Color.Lerp(new Color(1f, 0.5f, 0.12f), new Color(0.3f, 0.12f, 0.06f), (kb - 0.35f) / 0.65f);
             float fade = 1f - kb;
-            ball.colorOverride = new Color(c.r, c.g, c.b, 0.9f * fade * fade);
+            r.colorOverride = new Color(c.r, c.g, c.b, 0.95f * MathF.Sqrt(fade) * fade);
         }
-        else ball.enabled = false;
 
         float ks = age / SparkLife;
         for (int i = 0; i < Sparks; i++)
@@ -184,11 +213,12 @@ public sealed class BlastEffect : GameBehaviour
             float rise = 1f - (1f - k) * (1f - k);
             var t = r.transform;
             t.position = origin + smokeDrift[i] * rise + new Vector3(0f, size * 0.3f, 0f);
-            float s = size * (0.7f + 1.6f * rise);
+            // Thin puffs of varied size: where several overlap the smoke is dense, at its edges it is a haze.
+            float s = size * (0.5f + 0.08f * (i % 4) + 1.3f * rise);
             t.localScale = new Vector3(s, s * 0.9f, s);
             float inAlpha = MathF.Min(1f, k * 8f);
-            float grey = 0.16f + 0.2f * k;
-            r.colorOverride = new Color(grey, grey * 0.96f, grey * 0.92f, 0.6f * inAlpha * (1f - k));
+            float grey = 0.14f + 0.22f * k;
+            r.colorOverride = new Color(grey, grey * 0.96f, grey * 0.92f, 0.36f * inAlpha * (1f - k));
         }
 
         // Debris: thrown out, falls back to the blast's footing and lies there until it shrinks away.

@@ -37,8 +37,7 @@ public static class Explosion
 
     static void Deal(Vector3 position, float radius, float damage, float force, GameObject? source, AudioClip? sound)
     {
-        if (sound is not null) PlayAudioAtPos.instance?.PlayClipAt(sound, position, 1f, 1f, 1f);
-        BlastEffect.Play(position, radius * 0.3f);
+        BlastEffect.Play(position, radius * 0.3f, sound);
 
         int n = Physics.OverlapSphereNonAlloc(position, radius, found, BlastMask);
         hurtTargets.Clear();

@@ -337,7 +337,7 @@ public static partial class MissionScene
             if (Input.GetKeyDown(KeyCode.B)) BlowBarrelInView();
         }
 
-        /// <summary>With --dev, B sets off the barrel nearest the middle of the view, out of its blast's reach.</summary>
+        /// <summary>With --dev, B sets off the nearest barrel in the middle of the view, out of its blast's reach.</summary>
         static void BlowBarrelInView()
         {
             var cam = Camera.main;
@@ -345,14 +345,14 @@ public static partial class MissionScene
             var eye = cam.transform.position;
             var fwd = cam.transform.forward;
             Package.ExplosiveObject? best = null;
-            float bestDot = 0.5f;
+            float bestDistance = 120f;
             foreach (var barrel in FindObjectsOfType<Package.ExplosiveObject>())
             {
                 var to = barrel.transform.position - eye;
                 float d = to.Length();
-                if (d < barrel.radius + 1f || d > 120f) continue;
-                float dot = Vector3.Dot(to / d, fwd);
-                if (dot > bestDot) { bestDot = dot; best = barrel; }
+                if (d < barrel.radius + 1f || d > bestDistance || Vector3.Dot(to / d, fwd) < 0.8f) continue;
+                bestDistance = d;
+                best = barrel;
             }
             best?.Detonate();
         }

@@ -19,6 +19,7 @@ public sealed class BlastEffectTests : IDisposable
         host.RegisterScene("Range", _ =>
         {
             new GameObject("Main Camera") { tag = Tags.MainCamera }.AddComponent<Camera>();
+            new GameObject("Sounds").AddComponent<Quorvale.Game.Player.PlayAudioAtPos>();
             BlastEffect.Warm(1);
         });
         host.LoadScene("Range");
@@ -35,16 +36,18 @@ public sealed class BlastEffectTests : IDisposable
         var pool = PrefabPool.Of(BlastEffect.Template);
         Assert.Equal(1, pool.Free);
 
-        var fx = BlastEffect.Play(new Vector3(3f, 1f, 4f), 2f);
+        var bang = SoundBank.Shared.Explosion;
+        var fx = BlastEffect.Play(new Vector3(3f, 1f, 4f), 2f, bang);
         var looks = fx.GetComponentsInChildren<MeshRenderer>(true);
-        var ball = looks.Single(r => r.gameObject.name == "Blast Fireball");
+        var ball = looks.First(r => r.gameObject.name == "Blast Fireball");
         var smoke = looks.Where(r => r.gameObject.name == "Blast Smoke").ToArray();
         Assert.Equal(0, pool.Free);
 
         // The fireball only thins as it burns; the smoke rises later and outlasts it.
+        Assert.Equal(BlastEffect.Lobes, looks.Count(r => r.gameObject.name == "Blast Fireball"));
         float last = Alpha(ball);
         Assert.True(last > 0.5f, $"fireball starts at alpha {last}");
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 70; i++)
         {
             host.Step();
             float a = Alpha(ball);
@@ -54,16 +57,18 @@ public sealed class BlastEffectTests : IDisposable
         Assert.Equal(0f, last);
         Assert.Contains(smoke, s => Alpha(s) > 0f);
 
-        host.RunFor(BlastEffect.Life - 1f + 0.1f);
+        host.RunFor(MathF.Max(BlastEffect.Life, bang.length) - 70f / 60f + 0.1f);
         Assert.All(looks, r => Assert.False(r.enabled, r.gameObject.name + " still drawn"));
         Assert.False(fx.gameObject.activeSelf);
         Assert.Equal(1, pool.Free);
 
-        // Warmed up once; a second blast over its whole life builds and allocates nothing.
+        // Warmed up once; a second blast, bang included, builds and allocates nothing over its whole life.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var again = BlastEffect.Play(new Vector3(-5f, 0f, 2f), 2f);
-        host.RunFor(BlastEffect.Life + 0.1f);
+        var again = BlastEffect.Play(new Vector3(-5f, 0f, 2f), 2f, bang);
+        bool heard = again.GetComponent<AudioSource>()!.isPlaying;
+        host.RunFor(MathF.Max(BlastEffect.Life, bang.length) + 0.1f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(heard);
         Assert.Same(fx, again);
         Assert.Equal(new Vector3(-5f, 0f, 2f), again.transform.position);
         Assert.Equal(0, allocated);
