@@ -7,6 +7,8 @@ namespace Quorvale.Game.Flow;
 public static class MenuBackdrop
 {
     const float Size = 160f;
+    // Cells of 3.3 m hold the backdrop's gentle hills; the software renderer pays per triangle as well as per pixel.
+    const int Resolution = 49;
 
     /// <summary>Builds the area's look into the current scene and returns the orbiting camera.</summary>
     public static MenuCamera Build(int areaIndex)
@@ -21,7 +23,7 @@ public static class MenuBackdrop
         RenderSettings.fogColor = area.fog;
         RenderSettings.fogDensity = areaIndex == 3 ? 0.018f : 0.011f;
         // Behind the menu's panels the view need not be sharp, and half the pixels cost half the shading.
-        RenderSettings.worldScale = 0.7f;
+        RenderSettings.worldScale = 0.65f;
         RenderSettings.ambientLight = areaIndex == 3 ? new Color(0.55f, 0.58f, 0.64f) : new Color(0.38f, 0.40f, 0.44f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -29,7 +31,7 @@ public static class MenuBackdrop
         if (areaIndex == 2) sun.color = new Color(1f, 0.92f, 0.78f);
 
         float hills = areaIndex switch { 1 => 22f, 2 => 7f, 3 => 14f, _ => 10f };
-        var data = new TerrainData(97, new Vector3(Size, hills, Size));
+        var data = new TerrainData(Resolution, new Vector3(Size, hills, Size));
         float seed = areaIndex * 3.7f;
         data.Fill((u, v) =>
         {
