@@ -23,7 +23,7 @@ public static class MenuBackdrop
         RenderSettings.fogColor = area.fog;
         RenderSettings.fogDensity = areaIndex == 3 ? 0.018f : 0.011f;
         // Behind the menu's panels the view need not be sharp, and half the pixels cost half the shading.
-        RenderSettings.worldScale = 0.65f;
+        RenderSettings.worldScale = 0.55f;
         RenderSettings.ambientLight = areaIndex == 3 ? new Color(0.55f, 0.58f, 0.64f) : new Color(0.38f, 0.40f, 0.44f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
