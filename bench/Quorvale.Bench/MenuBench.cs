@@ -1,4 +1,4 @@
-// MenuBench — cost and allocations of a menu frame (read-outs, achievements, level unlocking, layout), headless.
+// MenuBench — cost and allocations of a title frame and a menu frame (read-outs, achievements, level unlocking, layout), headless.
 using Quorvale.Game;
 using Quorvale.Game.Flow;
 using Quorvale.Platform;
@@ -14,6 +14,13 @@ public static class MenuBench
         store.SetInt("TotalScore", 123456);
         using var host = new GameHost(new GameHostOptions { Seed = 1, Settings = store });
         QuorvaleGame.Register(host);
+
+        // The title holds three seconds (180 frames) before it moves on: warm up and measure inside that.
+        host.LoadScene("Startup");
+        host.Step(20);
+        Measure.Frames(host, "title.step_ms_median", "title.alloc_bytes_per_frame", frames: 120);
+        if (SceneManager.GetActiveScene().name != "Startup") Console.WriteLine("title: left before the frames were measured");
+
         host.LoadScene("UIScene");
         host.Step(10);
         var ui = GameObject.FindObjectOfType<UIManager>()!;

@@ -121,7 +121,7 @@ public static class Program
         SetTargetFPS(check ? 0 : hz > 0 ? hz : 60);
 
         // Measuring runs draw the renderer as it is: the stored cap, vsync, window mode and scale are left out.
-        var video = check ? null : new WindowModes(hz > 0 ? hz : 60);
+        var video = new WindowModes(hz > 0 ? hz : 60, ignoreStored: check);
         WorldRenderer? renderer = null;
         var overlays = new List<IOverlay>(4);
         var timing = check ? new FrameTiming(opts.Frames!.Value) : null;
@@ -139,12 +139,12 @@ public static class Program
             while (!WindowShouldClose() && !host.QuitRequested)
             {
                 long t0 = Stopwatch.GetTimestamp();
-                video?.Update();
+                if (!check) video.Update();
                 host.Update(GetFrameTime());
 
                 int w = GetScreenWidth(), h = GetScreenHeight();
                 BeginDrawing();
-                if (video is not null && video.BeginWorld(w, h, out int sw, out int sh))
+                if (video.BeginWorld(w, h, out int sw, out int sh))
                 {
                     renderer.Draw(sw, sh);
                     video.EndWorld(w, h);

@@ -14,7 +14,14 @@ sealed class WindowModes : IDisposable
     int cap = -1;
     RenderTexture2D scaled;
 
-    public WindowModes(int displayRate) => this.displayRate = displayRate;
+    /// <summary>Measuring runs draw at the scene's own scale, whatever the stored one.</summary>
+    readonly bool ignoreStored;
+
+    public WindowModes(int displayRate, bool ignoreStored = false)
+    {
+        this.displayRate = displayRate;
+        this.ignoreStored = ignoreStored;
+    }
 
     /// <summary>Follows the settings each frame (a store read, no allocation); switches only on a change.</summary>
     public void Update()
@@ -51,10 +58,10 @@ sealed class WindowModes : IDisposable
         }
     }
 
-    /// <summary>The size the world is drawn at; below the window's when the resolution scale is under 1.</summary>
+    /// <summary>The size the world is drawn at; below the window's when the stored resolution scale or the scene's is under 1.</summary>
     public bool BeginWorld(int w, int h, out int sw, out int sh)
     {
-        float s = GameSettings.ResolutionScale;
+        float s = MathF.Min(ignoreStored ? 1f : GameSettings.ResolutionScale, Math.Clamp(Quorvale.Platform.RenderSettings.worldScale, 0.25f, 1f));
         sw = w; sh = h;
         if (s >= 0.999f || w < 4 || h < 4) return false;
         sw = Math.Max(2, (int)(w * s));

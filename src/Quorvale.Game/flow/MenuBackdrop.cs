@@ -7,6 +7,8 @@ namespace Quorvale.Game.Flow;
 public static class MenuBackdrop
 {
     const float Size = 160f;
+    // Cells of 3.3 m hold the backdrop's gentle hills; the software renderer pays per triangle as well as per pixel.
+    const int Resolution = 49;
 
     /// <summary>Builds the area's look into the current scene and returns the orbiting camera.</summary>
     public static MenuCamera Build(int areaIndex)
@@ -20,6 +22,8 @@ public static class MenuBackdrop
         RenderSettings.skyHorizon = area.skyHorizon;
         RenderSettings.fogColor = area.fog;
         RenderSettings.fogDensity = areaIndex == 3 ? 0.018f : 0.011f;
+        // Behind the menu's panels the view need not be sharp, and half the pixels cost half the shading.
+        RenderSettings.worldScale = 0.55f;
         RenderSettings.ambientLight = areaIndex == 3 ? new Color(0.55f, 0.58f, 0.64f) : new Color(0.38f, 0.40f, 0.44f);
 
         var sun = new GameObject("Sun").AddComponent<Light>();
@@ -27,7 +31,7 @@ public static class MenuBackdrop
         if (areaIndex == 2) sun.color = new Color(1f, 0.92f, 0.78f);
 
         float hills = areaIndex switch { 1 => 22f, 2 => 7f, 3 => 14f, _ => 10f };
-        var data = new TerrainData(97, new Vector3(Size, hills, Size));
+        var data = new TerrainData(Resolution, new Vector3(Size, hills, Size));
         float seed = areaIndex * 3.7f;
         data.Fill((u, v) =>
         {
@@ -49,7 +53,7 @@ public static class MenuBackdrop
 
         switch (areaIndex)
         {
-            case 0: Jungle(rnd, H); break;
+            case 0: Jungle(rnd, H, terrain); break;
             case 1: RadarHills(rnd, H); break;
             case 2: OilField(rnd, H); break;
             default: SnowField(rnd, H); break;
@@ -62,7 +66,9 @@ public static class MenuBackdrop
         cam.backgroundColor = area.skyHorizon;
         var orbit = camGo.AddComponent<MenuCamera>();
         orbit.center = new Vector3(0f, H(0f, 0f), 0f);
-        orbit.height = areaIndex == 1 ? 20f : 14f;
+        // A flatter look puts the horizon a third of the way down: more sky, which costs nothing to draw.
+        orbit.height = areaIndex == 1 ? 18f : 12f;
+        orbit.lookHeight = 7f;
         orbit.startAngle = 30f + areaIndex * 60f;
         return orbit;
     }
@@ -80,8 +86,11 @@ public static class MenuBackdrop
         return go;
     }
 
-    /// <summary>The ring the camera circles through is kept clear, so nothing fills the view from close by.</summary>
-    const float CameraRingMin = 26f, CameraRingMax = 52f;
+    /// <summary>
+    /// The ring the camera circles through (radius 38) is kept clear, so nothing fills the view from close by: a
+    /// crown a few metres from the lens costs more to draw than a dozen across the clearing.
+    /// </summary>
+    const float CameraRingMin = 22f, CameraRingMax = 58f;
 
     static Vector3 Scatter(RandomSource rnd, float minR, float maxR)
     {
@@ -91,37 +100,89 @@ public static class MenuBackdrop
         return new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
     }
 
-    static void Water(float level, Color color)
+    /// <summary>
+    /// Water only over the ground that lies below <paramref name="level"/>: one quad per run of wet cells in each row.
+    /// A plane over the whole area would be shaded everywhere and then painted over by the ground.
+    /// </summary>
+    static void Water(Terrain terrain, float level, Color color)
     {
-        var w = Prop("Water", Mesh.Plane, new Vector3(0f, level, 0f), new Vector3(Size / 10f, 1f, Size / 10f), Vector3.Zero, color);
+        var data = terrain.terrainData!;
+        var origin = terrain.transform.position;
+        int res = data.resolution;
+        float cx = data.cellSizeX, cz = data.cellSizeZ;
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        bool Wet(int x, int z) => origin.Y + MathF.Min(MathF.Min(data.GetWorldHeight(x, z), data.GetWorldHeight(x + 1, z)),
+            MathF.Min(data.GetWorldHeight(x, z + 1), data.GetWorldHeight(x + 1, z + 1))) < level;
+        for (int z = 0; z < res - 1; z++)
+        {
+            int start = -1;
+            for (int x = 0; x <= res - 1; x++)
+            {
+                bool wet = x < res - 1 && Wet(x, z);
+                if (wet && start < 0) start = x;
+                if (wet || start < 0) continue;
+                // Counter-clockwise from above: a (start, z), b (start, z + 1), c (x, z + 1), d (x, z).
+                int a = verts.Count;
+                verts.Add(new Vector3(origin.X + start * cx, 0f, origin.Z + z * cz));
+                verts.Add(new Vector3(origin.X + start * cx, 0f, origin.Z + (z + 1) * cz));
+                verts.Add(new Vector3(origin.X + x * cx, 0f, origin.Z + (z + 1) * cz));
+                verts.Add(new Vector3(origin.X + x * cx, 0f, origin.Z + z * cz));
+                tris.Add(a); tris.Add(a + 1); tris.Add(a + 2);
+                tris.Add(a); tris.Add(a + 2); tris.Add(a + 3);
+                start = -1;
+            }
+        }
+        if (verts.Count == 0) return;
+        var normals = new Vector3[verts.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh("Water", verts.ToArray(), normals, tris.ToArray());
+        var w = Prop("Water", mesh, new Vector3(0f, level, 0f), Vector3.One, Vector3.Zero, color);
         w.GetComponent<MeshRenderer>()!.material.emission = 0.15f;
     }
 
-    static void Jungle(RandomSource rnd, Func<float, float, float> h)
+    /// <summary>A scattered spot on dry ground, or false when a few tries all land in the water.</summary>
+    static bool Dry(RandomSource rnd, Func<float, float, float> h, float minR, float maxR, float water, out Vector3 p)
+    {
+        for (int tries = 0; tries < 12; tries++)
+        {
+            p = Scatter(rnd, minR, maxR);
+            if (h(p.X, p.Z) > water) return true;
+        }
+        p = default;
+        return false;
+    }
+
+    static void Jungle(RandomSource rnd, Func<float, float, float> h, Terrain terrain)
     {
         var bark = new Color(0.30f, 0.21f, 0.13f);
+        float water = h(0f, 0f) - 0.6f;
+        // Banks a little above the water stay bare, so nothing stands in the river.
+        float dry = water + 0.35f;
         for (int i = 0; i < 90; i++)
         {
-            var p = Scatter(rnd, 9f, 74f);
+            if (!Dry(rnd, h, 9f, 74f, dry, out var p)) continue;
             float y = h(p.X, p.Z), tall = rnd.Range(3.5f, 6.5f);
             Prop("Trunk", Mesh.Cylinder, new Vector3(p.X, y + tall * 0.5f, p.Z), new Vector3(0.7f, tall * 0.5f, 0.7f), Vector3.Zero, bark, SurfacePattern.Bark, 2f);
-            // A canopy of a few overlapping crowns reads as foliage, one ball as a lollipop.
-            float s = rnd.Range(4.5f, 7f);
-            for (int k = 0; k < 3; k++)
+            // Two crowns set off to opposite sides read as foliage (one ball reads as a lollipop); a third mostly
+            // repaints pixels the first two already cover.
+            float s = rnd.Range(4.8f, 7.2f), a = rnd.Range(0f, MathF.Tau), d = rnd.Range(0.9f, 1.6f);
+            var side = new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d);
+            for (int k = 0; k < 2; k++)
             {
                 var leaf = Color.Lerp(new Color(0.08f, 0.26f, 0.08f), new Color(0.20f, 0.42f, 0.12f), rnd.Value());
-                var off = new Vector3(rnd.Range(-1.4f, 1.4f), k * 0.8f, rnd.Range(-1.4f, 1.4f));
-                float ks = s * (1f - k * 0.22f);
+                var off = (k == 0 ? side : -side) + new Vector3(0f, k * 1.0f, 0f);
+                float ks = s * (1f - k * 0.25f);
                 Prop("Canopy", Mesh.Sphere, new Vector3(p.X, y + tall, p.Z) + off, new Vector3(ks, ks * 0.55f, ks), new Vector3(0f, rnd.Range(0f, 180f), 0f), leaf, SurfacePattern.Noise, 0.8f);
             }
         }
         for (int i = 0; i < 50; i++)
         {
-            var p = Scatter(rnd, 6f, 70f);
+            if (!Dry(rnd, h, 6f, 70f, dry, out var p)) continue;
             float s = rnd.Range(1.2f, 2.6f);
             Prop("Bush", Mesh.Sphere, new Vector3(p.X, h(p.X, p.Z) + s * 0.2f, p.Z), new Vector3(s * 1.3f, s * 0.8f, s), Vector3.Zero, new Color(0.14f, 0.32f, 0.10f), SurfacePattern.Noise, 1f);
         }
-        Water(h(0f, 0f) - 0.6f, new Color(0.22f, 0.34f, 0.32f));
+        Water(terrain, water, new Color(0.22f, 0.34f, 0.32f));
         // A river camp in the middle: two huts and a watch tower.
         for (int i = 0; i < 2; i++)
         {

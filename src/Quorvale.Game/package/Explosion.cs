@@ -1,6 +1,7 @@
 // Explosion — a blast: damage falling off with distance to the player and to anything breakable, a push, a fireball.
 using System.Numerics;
 using Quorvale.Platform;
+using Quorvale.Game.Art;
 using Quorvale.Game.Damage;
 using Quorvale.Game.Player;
 
@@ -15,6 +16,9 @@ public static class Explosion
 
     /// <summary>Layers a blast reaches: the player, enemies, loose bodies and everything breakable.</summary>
     public const int BlastMask = ~((1 << Layers.IgnoreRaycast) | (1 << Layers.Weapon));
+
+    /// <summary>Blasts the scene's barrels and mines may set off together (a chain) before a showing must be built mid-play.</summary>
+    public const int WarmBlasts = 3;
 
     /// <summary>A blast is being dealt out (barrels it sets off wait a moment rather than recurse).</summary>
     public static bool InBlast { get; private set; }
@@ -33,8 +37,7 @@ public static class Explosion
 
     static void Deal(Vector3 position, float radius, float damage, float force, GameObject? source, AudioClip? sound)
     {
-        if (sound is not null) PlayAudioAtPos.instance?.PlayClipAt(sound, position, 1f, 1f, 1f);
-        Fireball.Spawn(position, radius * 0.35f);
+        BlastEffect.Play(position, radius * 0.3f, sound);
 
         int n = Physics.OverlapSphereNonAlloc(position, radius, found, BlastMask);
         hurtTargets.Clear();

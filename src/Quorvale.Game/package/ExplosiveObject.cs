@@ -15,6 +15,9 @@ public class ExplosiveObject : GameBehaviour
     public bool exploded;
     bool primed;
 
+    // The showing of the blast is readied with the scene, not built the moment it goes off.
+    public override void Awake() => Quorvale.Game.Art.BlastEffect.Warm(Explosion.WarmBlasts);
+
     public void ApplyDamage(float damage)
     {
         if (exploded || primed) return;

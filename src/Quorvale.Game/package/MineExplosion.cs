@@ -11,6 +11,9 @@ public class MineExplosion : GameBehaviour
     public AudioClip? explosionSound;
     public bool exploded;
 
+    // The showing of the blast is readied with the scene, not built the moment it goes off.
+    public override void Awake() => Quorvale.Game.Art.BlastEffect.Warm(Explosion.WarmBlasts);
+
     public void ApplyDamage(float damage)
     {
         if (damage > 0f) Detonate();

@@ -1,4 +1,4 @@
-// WeaponEffects — what a bullet leaves behind: impact bits and sounds by surface, bullet marks and tracers, all pooled.
+// WeaponEffects — what a bullet leaves behind: impact bits, a dust puff and sounds by surface, bullet marks and tracers, all pooled.
 using System.Numerics;
 using Quorvale.Platform;
 
@@ -6,8 +6,8 @@ namespace Quorvale.Game.Package;
 
 public class WeaponEffects : GameBehaviour
 {
-    public int maxMarks = 40, maxTracers = 10, maxBits = 32, maxVoices = 6;
-    public float tracerSpeed = 320f, tracerLength = 2.5f, bitLife = 0.4f;
+    public int maxMarks = 40, maxTracers = 10, maxBits = 32, maxVoices = 6, maxPuffs = 10;
+    public float tracerSpeed = 320f, tracerLength = 2.5f, bitLife = 0.4f, puffLife = 0.7f;
 
     /// <summary>Impact sounds by surface; one is picked at random per impact.</summary>
     public AudioClip[] fleshImpactSounds = [], dirtImpactSounds = [], metalImpactSounds = [],
@@ -31,6 +31,15 @@ public class WeaponEffects : GameBehaviour
         public float travelled, distance;
     }
 
+    sealed class Puff
+    {
+        public required Transform t;
+        public required MeshRenderer r;
+        public Vector3 from, rise;
+        public Color color;
+        public float age, size;
+    }
+
     sealed class Bit
     {
         public required Transform t;
@@ -47,6 +56,8 @@ public class WeaponEffects : GameBehaviour
     int nextTracer;
     Bit[] bits = [];
     int nextBit;
+    Puff[] puffs = [];
+    int nextPuff;
     AudioSource[] voices = [];
     int nextVoice;
 
@@ -73,7 +84,8 @@ public class WeaponEffects : GameBehaviour
             m.SetActive(false);
             marks[i] = m.transform;
         }
-        var tracerMat = new Material(TracerColor) { unlit = true, emission = 1f };
+        // Added light that dims along its flight: the streak fades rather than blinking out.
+        var tracerMat = new Material(TracerColor) { unlit = true, emission = 1f, blend = BlendMode.Additive };
         tracers = new Streak[maxTracers];
         for (int i = 0; i < maxTracers; i++)
         {
@@ -97,6 +109,18 @@ public class WeaponEffects : GameBehaviour
             r.material = bitMat;
             g.SetActive(false);
             bits[i] = new Bit { t = g.transform, r = r };
+        }
+        var puffMat = new Material(DirtColor) { blend = BlendMode.Alpha };
+        puffs = new Puff[maxPuffs];
+        for (int i = 0; i < maxPuffs; i++)
+        {
+            var g = new GameObject("Impact Dust") { layer = Layers.IgnoreRaycast };
+            g.transform.SetParent(root.transform, false);
+            var r = g.AddComponent<MeshRenderer>();
+            r.mesh = Mesh.Sphere;
+            r.material = puffMat;
+            g.SetActive(false);
+            puffs[i] = new Puff { t = g.transform, r = r };
         }
         voices = new AudioSource[maxVoices];
         for (int i = 0; i < maxVoices; i++)
@@ -142,6 +166,7 @@ public class WeaponEffects : GameBehaviour
                 c = DirtColor; sounds = dirtImpactSounds; break;
         }
         Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : Vector3.UnitY;
+        DustPuff(hit.point, n, DustColor(hit.collider, tag), tag == Tags.Water ? 1.4f : 1f);
         for (int i = 0; i < count; i++)
         {
             var b = bits[nextBit];
@@ -164,6 +189,62 @@ public class WeaponEffects : GameBehaviour
             v.transform.position = hit.point;
             v.pitch = Rng.Range(0.92f, 1.08f) * Time.timeScale;
             v.PlayOneShot(sounds[Rng.Range(0, sounds.Length)], 1f);
+        }
+    }
+
+    /// <summary>
+    /// The colour of the dust a round kicks up: the ground's own colour on terrain (dark earth in the jungle, sand in
+    /// the desert, snow in the north), the struck thing's colour on anything else; spray on water, dull smoke off metal.
+    /// </summary>
+    public static Color DustColor(Collider struck, string tag)
+    {
+        switch (tag)
+        {
+            case Tags.Flesh or Tags.Head or Tags.Guard or Tags.Killed: return new Color(0.45f, 0.05f, 0.04f, 0.5f);
+            case Tags.Water: return new Color(0.85f, 0.92f, 1f, 0.55f);
+            case Tags.Metal: return new Color(0.42f, 0.42f, 0.42f, 0.4f);
+            case Tags.Glass: return new Color(0.85f, 0.92f, 0.96f, 0.35f);
+        }
+        var go = struck.gameObject;
+        Color surface;
+        var ground = go.GetComponent<Terrain>();
+        if (ground is not null) surface = ground.lowColor;
+        else
+        {
+            var look = go.GetComponent<MeshRenderer>();
+            surface = look is not null ? look.color : tag == Tags.Wood ? WoodColor : DirtColor;
+        }
+        // Dust is paler than the ground it comes off.
+        var dust = Color.Lerp(surface, new Color(0.78f, 0.74f, 0.66f), 0.25f);
+        return new Color(dust.r, dust.g, dust.b, 0.6f);
+    }
+
+    /// <summary>A soft puff of <paramref name="color"/> that swells off the surface and thins away; the oldest is reused.</summary>
+    public void DustPuff(Vector3 point, Vector3 normal, Color color, float scale = 1f)
+    {
+        if (puffs.Length == 0) return;
+        var p = puffs[nextPuff];
+        nextPuff = (nextPuff + 1) % puffs.Length;
+        p.from = point + normal * 0.08f;
+        p.rise = normal * 0.35f + new Vector3(0f, 0.25f, 0f);
+        p.color = color;
+        p.age = 0f;
+        p.size = 0.28f * scale * Rng.Range(0.85f, 1.2f);
+        p.t.position = p.from;
+        p.t.localScale = new Vector3(p.size * 0.4f, p.size * 0.4f, p.size * 0.4f);
+        p.r.colorOverride = color;
+        p.t.gameObject.SetActive(true);
+    }
+
+    /// <summary>Dust puffs still showing.</summary>
+    public int VisiblePuffs
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < puffs.Length; i++)
+                if (puffs[i].t.gameObject.activeSelf) n++;
+            return n;
         }
     }
 
@@ -203,6 +284,8 @@ public class WeaponEffects : GameBehaviour
         tr.t.gameObject.SetActive(true);
         tr.t.rotation = Quat.LookRotation(tr.dir);
         PlaceTracer(tr);
+        // The player's flash burns in the frame its tracer leaves.
+        if (LaunchOptions.TakingShots) LaunchOptions.RequestShot("muzzle-flash");
     }
 
     void PlaceTracer(Streak tr)
@@ -211,6 +294,9 @@ public class WeaponEffects : GameBehaviour
         float tail = MathF.Min(tr.travelled, tr.distance);
         tr.t.position = tr.from + tr.dir * ((head + tail) * 0.5f);
         tr.t.localScale = new Vector3(0.012f, 0.012f, MathF.Max(0.01f, head - tail));
+        // Additive: a darker colour is a fainter streak, down to a third of its glow where it lands.
+        float k = 1f - 0.65f * (tail / tr.distance);
+        tr.r.colorOverride = new Color(TracerColor.r * k, TracerColor.g * k, TracerColor.b * k, k);
     }
 
     public override void Update()
@@ -224,6 +310,23 @@ public class WeaponEffects : GameBehaviour
             tr.travelled += tracerSpeed * dt;
             if (tr.travelled >= tr.distance) tr.t.gameObject.SetActive(false);
             else PlaceTracer(tr);
+        }
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            var p = puffs[i];
+            if (!p.t.gameObject.activeSelf) continue;
+            p.age += dt;
+            float k = p.age / puffLife;
+            if (k >= 1f)
+            {
+                p.t.gameObject.SetActive(false);
+                continue;
+            }
+            float grow = 1f - (1f - k) * (1f - k);
+            p.t.position = p.from + p.rise * grow;
+            float s = p.size * (0.4f + 1.6f * grow);
+            p.t.localScale = new Vector3(s, s, s);
+            p.r.colorOverride = new Color(p.color.r, p.color.g, p.color.b, p.color.a * (1f - k));
         }
         for (int i = 0; i < bits.Length; i++)
         {

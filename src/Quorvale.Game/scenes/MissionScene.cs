@@ -356,6 +356,27 @@ public static partial class MissionScene
                 CharacterDamage.deathcount = 0;
                 CharacterDamage.LC = true;
             }
+            if (Input.GetKeyDown(KeyCode.B)) BlowBarrelInView();
+        }
+
+        /// <summary>With --dev, B sets off the nearest barrel in the middle of the view, out of its blast's reach.</summary>
+        static void BlowBarrelInView()
+        {
+            var cam = Camera.main;
+            if (cam is null) return;
+            var eye = cam.transform.position;
+            var fwd = cam.transform.forward;
+            Package.ExplosiveObject? best = null;
+            float bestDistance = 120f;
+            foreach (var barrel in FindObjectsOfType<Package.ExplosiveObject>())
+            {
+                var to = barrel.transform.position - eye;
+                float d = to.Length();
+                if (d < barrel.radius + 1f || d > bestDistance || Vector3.Dot(to / d, fwd) < 0.8f) continue;
+                bestDistance = d;
+                best = barrel;
+            }
+            best?.Detonate();
         }
 
         // The cursor is the player's aim in play and a pointer whenever a panel is up.

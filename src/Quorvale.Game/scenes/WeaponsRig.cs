@@ -239,7 +239,8 @@ public static class WeaponsRig
         return new AudioClip(name, c.frequency, s);
     }
 
-    static readonly Material FlashMaterial = new(new Color(1f, 0.78f, 0.35f)) { unlit = true, emission = 1f };
+    // Added light, so the flash's fading alpha dims it.
+    static readonly Material FlashMaterial = new(new Color(1f, 0.78f, 0.35f)) { unlit = true, emission = 1f, blend = BlendMode.Additive };
 
     static Transform MuzzleFlash(Transform muzzle)
     {

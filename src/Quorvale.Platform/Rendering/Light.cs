@@ -38,6 +38,11 @@ public static class RenderSettings
     /// <summary>Sky colours at the zenith and the horizon.</summary>
     public static Color skyTop = new(0.32f, 0.52f, 0.82f);
     public static Color skyHorizon = new(0.70f, 0.78f, 0.86f);
+    /// <summary>
+    /// The world is drawn at this fraction of the window's size and stretched over it, under a sharp interface: a
+    /// backdrop behind a menu need not cost what a level does.
+    /// </summary>
+    public static float worldScale = 1f;
 
     public static void Reset()
     {
@@ -47,6 +52,7 @@ public static class RenderSettings
         fogDensity = 0.006f;
         skyTop = new(0.32f, 0.52f, 0.82f);
         skyHorizon = new(0.70f, 0.78f, 0.86f);
+        worldScale = 1f;
     }
 }
 
