@@ -6,7 +6,7 @@ using Quorvale.Platform;
 
 namespace Quorvale.Game.Levels;
 
-public sealed class MissionLevelFile
+public sealed partial class MissionLevelFile
 {
     public const int LevelsPerScene = 5;
 
@@ -77,6 +77,8 @@ public sealed class MissionLevelFile
         public float yaw;
         public int kills;
         public string briefing = "";
+        /// <summary>What the sky does in this level: one of <see cref="WeatherKinds"/>.</summary>
+        public string weather = "clear";
         /// <summary>How this level's soldiers fight, unless a soldier says otherwise.</summary>
         public SkillData skill = new();
         public List<EnemyData> enemies = new();
@@ -223,6 +225,7 @@ public sealed class MissionLevelFile
             f.area = r.String(root, "area", 0);
             f.look = ReadLook(r, r.Object(root, "look", 0));
             f.bounds = ReadBounds(r, r.Object(root, "bounds", 0), f.look.size);
+            ReadAreaExtras(r, root, f);
 
             var props = r.Array(root, "props", 0);
             int pi = 0;
@@ -240,6 +243,7 @@ public sealed class MissionLevelFile
             {
                 f.levels.Add(ReadLevel(r, l, li, f.look.size));
                 CheckInsideBounds(r, f.levels[^1], li, f.bounds);
+                f.levels[^1].weather = f.weather[li - 1];
                 li++;
             }
             return f;
