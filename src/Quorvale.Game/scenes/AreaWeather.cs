@@ -28,13 +28,15 @@ public sealed class AreaWeather : GameBehaviour
                 SetFog(Color.Lerp(fog, new Color(0.93f, 0.84f, 0.66f), 0.5f), RenderSettings.fogDensity * 1.7f, 0.3f);
                 return Build(parent, "Haze", 90, new Color(0.95f, 0.86f, 0.66f, 0.22f), new Vector3(0.06f, 0.06f, 0.06f), new Vector3(1.2f, 0.15f, 0.4f));
             case "sandstorm":
-                SetFog(new Color(0.78f, 0.63f, 0.43f), 0.021f, 0.85f);
-                return Build(parent, "Sandstorm", 520, new Color(0.86f, 0.70f, 0.48f, 0.42f), new Vector3(0.9f, 0.035f, 0.035f), new Vector3(14f, -0.6f, 3f));
+                SetFog(new Color(0.74f, 0.59f, 0.40f), 0.025f, 0.85f);
+                Dim(parent, 0.55f);
+                return Build(parent, "Sandstorm", 800, new Color(0.60f, 0.45f, 0.27f, 0.55f), new Vector3(1.3f, 0.05f, 0.05f), new Vector3(16f, -0.8f, 4f));
             case "snow":
                 SetFog(fog, RenderSettings.fogDensity * 1.25f, 0.2f);
                 return Build(parent, "Snowfall", 380, new Color(1f, 1f, 1f, 0.85f), new Vector3(0.07f, 0.07f, 0.07f), new Vector3(0.6f, -1.4f, 0.3f));
             case "whiteout":
                 SetFog(new Color(0.90f, 0.92f, 0.95f), 0.024f, 0.9f);
+                Dim(parent, 0.7f);
                 return Build(parent, "White-out", 700, new Color(1f, 1f, 1f, 0.9f), new Vector3(0.08f, 0.08f, 0.08f), new Vector3(5.5f, -2.2f, 1.5f));
             default:
                 return null;
@@ -48,6 +50,13 @@ public sealed class AreaWeather : GameBehaviour
         RenderSettings.fogDensity = density;
         RenderSettings.skyTop = Color.Lerp(RenderSettings.skyTop, colour, skyShare);
         RenderSettings.skyHorizon = Color.Lerp(RenderSettings.skyHorizon, colour, MathF.Min(1f, skyShare * 1.3f));
+    }
+
+    /// <summary>A storm stands between the sun and the ground.</summary>
+    static void Dim(Transform parent, float share)
+    {
+        var sun = parent.Find("Sun")?.GetComponent<Light>();
+        if (sun is not null) sun.intensity *= share;
     }
 
     static AreaWeather Build(Transform parent, string name, int perTile, Color colour, Vector3 size, Vector3 wind)
