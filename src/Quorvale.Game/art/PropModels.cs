@@ -178,6 +178,31 @@ public static class PropModels
         return root;
     }
 
+    /// <summary>Half extents across (X) and along (Z) of a kind's base at scale 1, and how tall it stands (metres).</summary>
+    public static (float halfX, float halfZ, float height) Footprint(string kind) => kind switch
+    {
+        "tree" => (0.6f, 0.6f, 8f),
+        "palm" => (0.5f, 0.5f, 7f),
+        "bush" => (1.1f, 0.95f, 1.2f),
+        "rock" => (1.0f, 0.8f, 1.0f),
+        "iceRock" => (0.9f, 0.75f, 1.3f),
+        "pine" or "snowPine" => (0.6f, 0.6f, 7f),
+        "drift" => (3.0f, 1.6f, 0.8f),
+        "hut" => (2.5f, 2.0f, 3.5f),
+        "cabin" => (2.5f, 2.0f, 3.5f),
+        "shed" => (3.0f, 2.0f, 3.2f),
+        "bunker" => (3.2f, 2.6f, 2.5f),
+        "fence" => (8f, 0.2f, 1.8f),
+        "radarDish" => (2.0f, 2.0f, 8f),
+        "mast" => (0.5f, 0.5f, 14f),
+        "oilTank" => (4.5f, 4.5f, 8f),
+        "pumpJack" => (0.9f, 3.3f, 4.5f),
+        "barrels" => (1.2f, 0.8f, 1.0f),
+        "pipe" => (0.5f, 10f, 1.4f),
+        "crate" => (0.7f, 0.7f, 2f),
+        _ => (0.5f, 0.5f, 1f),
+    };
+
     static Vector3 Dir(float yaw) => new(MathF.Sin(yaw * Mathf.Deg2Rad), 0, MathF.Cos(yaw * Mathf.Deg2Rad));
 
     /// <summary>Shades a copy a little lighter or darker, so a stand of trees is not one flat colour.</summary>

@@ -234,9 +234,9 @@ public static partial class MissionScene
                     if (river is not null && river.InWater(at, 2f + 3f * g.maxScale)) continue;
                     var p = new Vector3(at.X, 0, at.Y);
                     if (terrain.SampleNormal(p).Y < 0.8f) continue;
-                    float scale = rnd.Range(g.minScale, g.maxScale);
-                    p.Y = terrain.SampleHeight(p) - 0.1f * scale;
-                    PropModels.Build(g.kind, props.transform, p, rnd.Range(0f, 360f), scale, rnd.Value());
+                    float scale = rnd.Range(g.minScale, g.maxScale), yaw = rnd.Range(0f, 360f);
+                    if (!SettleOnGround(g.kind, terrain, ref p, yaw, scale)) continue;
+                    PropModels.Build(g.kind, props.transform, p, yaw, scale, rnd.Value());
                     break;
                 }
             }
