@@ -189,7 +189,7 @@ public sealed partial class MissionLevelFile
     public static readonly string[] PropKinds =
     [
         "tree", "palm", "bush", "rock", "hut", "pine", "radarDish", "bunker", "mast", "fence",
-        "oilTank", "pumpJack", "barrels", "shed", "pipe", "snowPine", "drift", "cabin", "iceRock", "crate",
+        "oilTank", "pumpJack", "barrels", "shed", "pipe", "snowPine", "drift", "cabin", "iceRock", "crate", "canopyTree",
     ];
 
     /// <summary>Reads the level file shipped with the game for a mission scene ("Mission1" → Mission1.json).</summary>

@@ -26,7 +26,7 @@ public sealed class AreaWeather : GameBehaviour
             case "haze":
                 // Shimmering air over hot ground: a paler, denser, warmer distance.
                 SetFog(Color.Lerp(fog, new Color(0.93f, 0.84f, 0.66f), 0.5f), RenderSettings.fogDensity * 1.7f, 0.3f);
-                return Build(parent, "Haze", 90, new Color(0.95f, 0.86f, 0.66f, 0.22f), new Vector3(0.06f, 0.06f, 0.06f), new Vector3(1.2f, 0.15f, 0.4f));
+                return Build(parent, "Haze", 70, new Color(0.95f, 0.86f, 0.66f, 0.18f), new Vector3(0.03f, 0.03f, 0.03f), new Vector3(1.2f, 0.15f, 0.4f));
             case "sandstorm":
                 SetFog(new Color(0.74f, 0.59f, 0.40f), 0.025f, 0.85f);
                 Dim(parent, 0.55f);
