@@ -30,14 +30,14 @@ public sealed class AreaWeather : GameBehaviour
             case "sandstorm":
                 SetFog(new Color(0.74f, 0.59f, 0.40f), 0.025f, 0.85f);
                 Dim(parent, 0.55f);
-                return Build(parent, "Sandstorm", 800, new Color(0.60f, 0.45f, 0.27f, 0.55f), new Vector3(1.3f, 0.05f, 0.05f), new Vector3(16f, -0.8f, 4f));
+                return Build(parent, "Sandstorm", 420, new Color(0.60f, 0.45f, 0.27f, 0.6f), new Vector3(1.4f, 0.06f, 0.06f), new Vector3(16f, -0.8f, 4f));
             case "snow":
                 SetFog(fog, RenderSettings.fogDensity * 1.25f, 0.2f);
-                return Build(parent, "Snowfall", 380, new Color(1f, 1f, 1f, 0.85f), new Vector3(0.07f, 0.07f, 0.07f), new Vector3(0.6f, -1.4f, 0.3f));
+                return Build(parent, "Snowfall", 260, new Color(1f, 1f, 1f, 0.85f), new Vector3(0.045f, 0.045f, 0.045f), new Vector3(0.6f, -1.4f, 0.3f));
             case "whiteout":
                 SetFog(new Color(0.90f, 0.92f, 0.95f), 0.024f, 0.9f);
                 Dim(parent, 0.7f);
-                return Build(parent, "White-out", 700, new Color(1f, 1f, 1f, 0.9f), new Vector3(0.08f, 0.08f, 0.08f), new Vector3(5.5f, -2.2f, 1.5f));
+                return Build(parent, "White-out", 420, new Color(1f, 1f, 1f, 0.9f), new Vector3(0.05f, 0.05f, 0.05f), new Vector3(5.5f, -2.2f, 1.5f));
             default:
                 return null;
         }
