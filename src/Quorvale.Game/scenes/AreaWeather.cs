@@ -37,7 +37,7 @@ public sealed class AreaWeather : GameBehaviour
             case "whiteout":
                 SetFog(new Color(0.90f, 0.92f, 0.95f), 0.024f, 0.9f);
                 Dim(parent, 0.7f);
-                return Build(parent, "White-out", 420, new Color(1f, 1f, 1f, 0.9f), new Vector3(0.05f, 0.05f, 0.05f), new Vector3(5.5f, -2.2f, 1.5f));
+                return Build(parent, "White-out", 520, new Color(1f, 1f, 1f, 0.95f), new Vector3(0.11f, 0.045f, 0.045f), new Vector3(5.5f, -2.2f, 1.5f));
             default:
                 return null;
         }
