@@ -7,6 +7,8 @@ public static class Layers
     /// <summary>Breakable objects the player's shots push and break.</summary>
     public const int Breakable = 1;
     public const int IgnoreRaycast = 2;
+    /// <summary>Water surfaces: shots meet them, nothing walks on or bumps into them.</summary>
+    public const int Water = 4;
     /// <summary>The held weapon models, drawn by the weapon camera only.</summary>
     public const int Weapon = 8;
     /// <summary>Falling objects.</summary>

@@ -93,6 +93,17 @@ public sealed class BlastEffect : GameBehaviour
         return r;
     }
 
+    // Back in the pool (its time may come in the same frame as its last smoke): nothing of it stays lit.
+    public override void OnDisable()
+    {
+        core.enabled = false;
+        foreach (var r in lobe) r.enabled = false;
+        foreach (var r in spark) r.enabled = false;
+        foreach (var r in smoke) r.enabled = false;
+        foreach (var r in debris) r.enabled = false;
+        flash.enabled = false;
+    }
+
     /// <summary>Starts the blast from its flash, where the copy stands now.</summary>
     public void Ignite(float size)
     {

@@ -52,6 +52,17 @@ public static class PropModels
                     Tint(Part(t, "Frond", Mesh.Sphere, PalmLeaves, new Vector3(0.7f, 6.3f, 0) + Dir(i * 90f + 20f) * 1.5f,
                         new Vector3(0.9f, 0.25f, 3.6f), new Vector3(18, i * 90f + 20f, 0)), v, 0.15f);
                 break;
+            case "canopyTree":
+                // A jungle giant: a tall bare trunk on buttress roots, its crown a broad roof over the others.
+                Part(t, "Trunk", Mesh.Cylinder, Bark, new Vector3(0, 5.5f, 0), new Vector3(0.8f, 5.5f, 0.8f));
+                for (int i = 0; i < 3; i++)
+                    Part(t, "Buttress", Mesh.Cube, Bark, Dir(i * 120f + v * 60f) * 0.7f + new Vector3(0, 0.8f, 0), new Vector3(0.25f, 1.8f, 1.6f), new Vector3(0, i * 120f + v * 60f, 0));
+                Tint(Part(t, "Crown", Mesh.Sphere, Leaves, new Vector3(0, 11.8f, 0), new Vector3(9.5f, 3.8f, 9.5f)), v, 0.18f);
+                Tint(Part(t, "Crown", Mesh.Sphere, Leaves, new Vector3(2.6f, 10.4f, 1.4f), new Vector3(6.2f, 3.0f, 6.2f)), 1 - v, 0.22f);
+                Tint(Part(t, "Crown", Mesh.Sphere, Leaves, new Vector3(-2.2f, 12.9f, -1.8f), new Vector3(6.6f, 3.2f, 6.6f)), v * 0.5f, 0.2f);
+                Part(t, "Vine", Mesh.Cylinder, Needles, new Vector3(2.9f, 8.2f, 0.6f), new Vector3(0.08f, 2.2f, 0.08f));
+                Part(t, "Vine", Mesh.Cylinder, Needles, new Vector3(-1.5f, 8.8f, 2.6f), new Vector3(0.07f, 1.8f, 0.07f));
+                break;
             case "bush":
                 Tint(Part(t, "Leaves", Mesh.Sphere, Leaves, new Vector3(0, 0.55f, 0), new Vector3(2.2f, 1.4f, 1.9f)), v, 0.25f);
                 break;
@@ -177,6 +188,32 @@ public static class PropModels
         }
         return root;
     }
+
+    /// <summary>Half extents across (X) and along (Z) of a kind's base at scale 1, and how tall it stands (metres).</summary>
+    public static (float halfX, float halfZ, float height) Footprint(string kind) => kind switch
+    {
+        "tree" => (0.6f, 0.6f, 8f),
+        "canopyTree" => (1.2f, 1.2f, 13f),
+        "palm" => (0.5f, 0.5f, 7f),
+        "bush" => (1.1f, 0.95f, 1.2f),
+        "rock" => (1.0f, 0.8f, 1.0f),
+        "iceRock" => (0.9f, 0.75f, 1.3f),
+        "pine" or "snowPine" => (0.6f, 0.6f, 7f),
+        "drift" => (3.0f, 1.6f, 0.8f),
+        "hut" => (2.5f, 2.0f, 3.5f),
+        "cabin" => (2.5f, 2.0f, 3.5f),
+        "shed" => (3.0f, 2.0f, 3.2f),
+        "bunker" => (3.2f, 2.6f, 2.5f),
+        "fence" => (8f, 0.2f, 1.8f),
+        "radarDish" => (2.0f, 2.0f, 8f),
+        "mast" => (0.5f, 0.5f, 14f),
+        "oilTank" => (4.5f, 4.5f, 8f),
+        "pumpJack" => (0.9f, 3.3f, 4.5f),
+        "barrels" => (1.2f, 0.8f, 1.0f),
+        "pipe" => (0.5f, 10f, 1.4f),
+        "crate" => (0.7f, 0.7f, 2f),
+        _ => (0.5f, 0.5f, 1f),
+    };
 
     static Vector3 Dir(float yaw) => new(MathF.Sin(yaw * Mathf.Deg2Rad), 0, MathF.Cos(yaw * Mathf.Deg2Rad));
 

@@ -46,6 +46,8 @@ public sealed class SoundBank
     public AudioClip SightsUp { get; }
     public AudioClip SightsDown { get; }
     public AudioClip WeaponSwitch { get; }
+    /// <summary>Jungle bird calls, played here and there round the player.</summary>
+    public AudioClip[] Birds { get; }
 
     public SoundBank(int seed = 1)
     {
@@ -190,6 +192,21 @@ public sealed class SoundBank
             Click(s, b, 0.3f, 0.6f, 3000f);
         }));
 
+        // Jungle birds: a whistle that glides and trills, a two-note call, a rattling chatter.
+        R("bird_1", s => Make("bird_1", 0.9f, -6f, 1f, b =>
+        {
+            for (int i = 0; i < 3; i++) s.Tone(b, 0.05f + i * 0.24f, 0.2f, 2900f + i * 250f, 2200f, 0.6f, 0.01f, 0.07f);
+        }));
+        R("bird_2", s => Make("bird_2", 0.8f, -6f, 1f, b =>
+        {
+            s.Tone(b, 0.02f, 0.25f, 1650f, 1700f, 0.6f, 0.02f, 0.09f);
+            s.Tone(b, 0.33f, 0.35f, 1250f, 1150f, 0.6f, 0.02f, 0.12f);
+        }));
+        R("bird_3", s => Make("bird_3", 0.7f, -7f, 1f, b =>
+        {
+            for (int i = 0; i < 9; i++) s.Tone(b, 0.02f + i * 0.06f, 0.05f, 3600f - i * 90f, 3300f - i * 90f, 0.5f, 0.003f, 0.015f, 0.3f);
+        }));
+
         // Each clip has its own generator seeded from its place in the list, so building them side by side
         // on worker threads gives the same samples every run.
         var built = new AudioClip[recipes.Count];
@@ -204,6 +221,7 @@ public sealed class SoundBank
         UiClick = byName["ui_click"]; PainLittle = byName["pain_little"]; PainBig = byName["pain_big"]; Death = byName["death"];
         ReloadMagOut = byName["reload_mag_out"]; ReloadMagIn = byName["reload_mag_in"]; ReloadBolt = byName["reload_bolt"];
         ReloadShell = byName["reload_shell"]; EmptyClick = byName["empty_click"]; Pickup = byName["pickup"];
+        Birds = Set("bird");
         SightsUp = byName["sights_up"]; SightsDown = byName["sights_down"]; WeaponSwitch = byName["weapon_switch"];
         BuildMilliseconds = sw.Elapsed.TotalMilliseconds;
     }

@@ -137,8 +137,8 @@ internal sealed class Synth
         return x * (27f + x2) / (27f + 9f * x2);
     }
 
-    /// <summary>Saturates (punch), fades the last few ms, and scales to the given peak in dBFS.</summary>
-    public static AudioClip Finish(string name, float[] b, float peakDb, float drive = 1f)
+    /// <summary>Saturates (punch), fades the last few ms (not for a loop), and scales to the given peak in dBFS.</summary>
+    public static AudioClip Finish(string name, float[] b, float peakDb, float drive = 1f, bool fadeTail = true)
     {
         if (drive > 1f)
         {
@@ -148,7 +148,7 @@ internal sealed class Synth
             float k = drive / pk;
             for (int i = 0; i < b.Length; i++) b[i] = SoftClip(b[i] * k) * norm;
         }
-        int fade = Math.Min(b.Length, Rate / 200);
+        int fade = fadeTail ? Math.Min(b.Length, Rate / 200) : 0;
         for (int i = 0; i < fade; i++) b[b.Length - 1 - i] *= i / (float)fade;
         float peak = 1e-9f;
         foreach (var v in b) peak = MathF.Max(peak, MathF.Abs(v));
@@ -163,6 +163,9 @@ internal sealed class Synth
 internal struct Biquad
 {
     float b0, b1, b2, a1, a2, x1, x2, y1, y2;
+
+    /// <summary>Carries the filter's memory over from another, when its tuning changes mid-sound.</summary>
+    public void CopyStateFrom(in Biquad other) { x1 = other.x1; x2 = other.x2; y1 = other.y1; y2 = other.y2; }
 
     public float Process(float x)
     {

@@ -18,7 +18,7 @@ public sealed partial class MissionLevelFile
     /// </summary>
     public static readonly Dictionary<string, string[]> KnownFields = new()
     {
-        ["file"] = ["scene", "area", "look", "bounds", "props", "levels"],
+        ["file"] = ["scene", "area", "look", "bounds", "river", "weather", "props", "levels"],
         ["look"] =
         [
             "size", "height", "seed", "hills", "frequency", "detail", "ridges", "rim", "flatRadius",
@@ -26,6 +26,7 @@ public sealed partial class MissionLevelFile
             "skyTop", "skyHorizon", "sunColor", "sunPitch", "sunYaw", "sunIntensity",
         ],
         ["bounds"] = ["min", "max", "fence"],
+        ["river"] = ["points", "width", "fords", "fordWidth"],
         ["prop"] = ["kind", "at", "yaw", "scale", "count", "seed", "distance"],
         ["level"] = ["name", "start", "yaw", "kills", "briefing", "skill", "enemies", "routes", "spawners", "emplacements", "scripted", "pickups", "props"],
         ["skill"] = ["hitPoints", "damage", "fireRate", "delayShootTime", "shotDuration", "burstShots", "randomShots", "attackRange", "shootRange", "listenRange"],
@@ -129,6 +130,8 @@ public sealed partial class MissionLevelFile
         public float yaw;
         public int kills;
         public string briefing = "";
+        /// <summary>What the sky does in this level: one of <see cref="WeatherKinds"/>.</summary>
+        public string weather = "clear";
         /// <summary>How this level's soldiers fight, unless a soldier says otherwise.</summary>
         public SkillData skill = new();
         public List<EnemyData> enemies = new();
@@ -239,7 +242,7 @@ public sealed partial class MissionLevelFile
     public static readonly string[] PropKinds =
     [
         "tree", "palm", "bush", "rock", "hut", "pine", "radarDish", "bunker", "mast", "fence",
-        "oilTank", "pumpJack", "barrels", "shed", "pipe", "snowPine", "drift", "cabin", "iceRock", "crate",
+        "oilTank", "pumpJack", "barrels", "shed", "pipe", "snowPine", "drift", "cabin", "iceRock", "crate", "canopyTree",
     ];
 
     /// <summary>Reads the level file shipped with the game for a mission scene ("Mission1" → Mission1.json).</summary>
@@ -280,6 +283,7 @@ public sealed partial class MissionLevelFile
             f.area = r.String(root, "area", 0);
             f.look = ReadLook(r, r.Object(root, "look", 0));
             f.bounds = ReadBounds(r, r.Object(root, "bounds", 0), f.look.size);
+            ReadAreaExtras(r, root, f);
 
             var props = r.Array(root, "props", 0, MaxCount["props"]);
             int pi = 0, scattered = 0;
@@ -300,6 +304,7 @@ public sealed partial class MissionLevelFile
             {
                 f.levels.Add(ReadLevel(r, l, li, f.look.size));
                 CheckInsideBounds(r, f.levels[^1], li, f.bounds);
+                f.levels[^1].weather = f.weather[li - 1];
                 li++;
             }
             return f;

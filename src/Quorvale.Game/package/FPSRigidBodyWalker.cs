@@ -115,7 +115,8 @@ public class FPSRigidBodyWalker : GameBehaviour
         crouchToggle = Prefs.GetInt(CrouchToggleKey, 0) >= 2;
         sprintToggle = Prefs.GetInt(SprintToggleKey, 0) >= 2;
         // The ground probe must not find the player's own body or head.
-        ignoreMask = ~((1 << Layers.Player) | (1 << Layers.Lean) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Weapon));
+        // Nor a water surface: the player wades through it.
+        ignoreMask = ~((1 << Layers.Player) | (1 << Layers.Lean) | (1 << Layers.IgnoreRaycast) | (1 << Layers.Weapon) | (1 << Layers.Water));
         // The lean head sits inside the body: the two must never push each other apart.
         Physics.IgnoreLayerCollision(Layers.Player, Layers.Lean);
         eyeHeight = postureEye;

@@ -82,25 +82,11 @@ public static class LevelProps
     /// Half the width and depth (x, z, unscaled) of the ground a scenery prop stands on: it sits on the lowest ground under
     /// these corners, so none of them hangs in the air.
     /// </summary>
-    public static Vector2 FootprintOf(string kind) => kind switch
+    public static Vector2 FootprintOf(string kind)
     {
-        "hut" or "cabin" => new(2.5f, 2f),
-        "shed" => new(3f, 2f),
-        "bunker" => new(3.2f, 2.9f),
-        "fence" => new(8f, 0.15f),
-        "radarDish" => new(2f, 2f),
-        "mast" => new(0.4f, 0.4f),
-        "oilTank" => new(4.5f, 4.5f),
-        "pumpJack" => new(0.9f, 3.25f),
-        "barrels" => new(1.1f, 0.8f),
-        "pipe" => new(0.6f, 7.6f),
-        "crate" => new(0.6f, 0.6f),
-        "rock" => new(0.9f, 0.7f),
-        "iceRock" => new(0.9f, 0.75f),
-        "drift" => new(2.6f, 1.3f),
-        "bush" => new(0.9f, 0.8f),
-        _ => new(0.3f, 0.3f), // trees: the trunk
-    };
+        var (x, z, _) = PropModels.Footprint(kind);
+        return new(x, z);
+    }
 
     /// <summary>
     /// The lowest and highest ground under a footprint of half extents (x, z) turned by <paramref name="yaw"/>: a prop

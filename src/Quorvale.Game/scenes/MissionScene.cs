@@ -162,6 +162,8 @@ public static partial class MissionScene
         var ground = new GameObject("Terrain") { layer = Layers.Scenery };
         ground.transform.SetParent(shared, false);
         ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
+        var river = file.river is null ? null : new River(file.river);
+        river?.Carve(data, ground.transform.position);
         var terrain = ground.AddComponent<Terrain>();
         terrain.terrainData = data;
         terrain.lowColor = look.lowColor;
@@ -172,7 +174,9 @@ public static partial class MissionScene
         tc.terrainData = data;
         tc.walkable = true;
 
-        BuildProps(file, shared, terrain);
+        river?.Build(shared);
+        BuildProps(file, shared, terrain, river);
+        BuildAreaLife(file, shared);
         return terrain;
     }
 
@@ -193,7 +197,7 @@ public static partial class MissionScene
         return 0.25f + broad * away + fine * (0.35f + 0.65f * away) + rim;
     }
 
-    static void BuildProps(MissionLevelFile file, Transform shared, Terrain terrain)
+    static void BuildProps(MissionLevelFile file, Transform shared, Terrain terrain, River? river)
     {
         var props = new GameObject("Props");
         props.transform.SetParent(shared, false);
@@ -246,6 +250,7 @@ public static partial class MissionScene
                     float r = MathF.Sqrt(rnd.Range(g.minDistance * g.minDistance, g.maxDistance * g.maxDistance));
                     var at = new Vector2(MathF.Sin(a) * r, MathF.Cos(a) * r);
                     if (MathF.Abs(at.X) > half || MathF.Abs(at.Y) > half || Crowded(keepClear, at)) continue;
+                    if (river is not null && river.InWater(at, 2f + 3f * g.maxScale)) continue;
                     var p = new Vector3(at.X, 0, at.Y);
                     if (terrain.SampleNormal(p).Y < 0.8f) continue;
                     float scale = rnd.Range(g.minScale, g.maxScale), yaw = rnd.Range(0f, 360f);

@@ -70,6 +70,7 @@ internal static class NavMeshBaker
                 if (comp is Terrain t && t.enabled && t.terrainData is not null && !terrainObjects.Contains(go))
                     terrains.Add(new NavGrid.TerrainRef(t.transform.position, t.terrainData));
                 if (comp is not Collider col || !col.enabled || col.isTrigger || col is TerrainCollider) continue;
+                if (((s.ignoredLayers >> go.layer) & 1) != 0) continue;
                 if (!IsStatic(col)) continue;
                 AddCollider(col, s, cosSlope, solids, tops);
             }

@@ -18,5 +18,8 @@ public sealed class NavMeshBuildSettings
     /// <summary>Edge of a grid cell in metres.</summary>
     public float cellSize = 0.5f;
 
+    /// <summary>Layers (bit n = layer n) whose colliders the bake passes over, as if they were not there.</summary>
+    public int ignoredLayers;
+
     public NavMeshBuildSettings Clone() => (NavMeshBuildSettings)MemberwiseClone();
 }

@@ -55,7 +55,7 @@ public class LevelFileTests
     [InlineData("{\"kind\": \"tower\", \"at\": [-38.5, 33.5]", "{\"kind\": \"tower\", \"at\": [-38.5, 153.5]", 1, "pickups[1].at")]
     [InlineData("{\"kind\": \"tower\", \"at\": [-38.5, 33.5], \"yaw\": 105}", "{\"kind\": \"tower\", \"at\": [-38.5, 33.5], \"yaw\": \"east\"}", 1, "pickups[1].yaw")]
         // Unknown fields, named where they stand.
-    [InlineData("\"scene\": \"Mission1\",", "\"scene\": \"Mission1\", \"weather\": 2,", 0, "weather")]
+    [InlineData("\"scene\": \"Mission1\",", "\"scene\": \"Mission1\", \"climate\": 2,", 0, "climate")]
     [InlineData("\"pattern\": \"Noise\",", "\"pattern\": \"Noise\", \"fogDensty\": 1,", 0, "look.fogDensty")]
     [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [150, 150], \"fence\": 8, \"wall\": 1", 0, "bounds.wall")]
     [InlineData("{ \"kind\": \"tree\", \"count\": 40,", "{ \"kind\": \"tree\", \"cuont\": 3, \"count\": 40,", 0, "props[0].cuont")]

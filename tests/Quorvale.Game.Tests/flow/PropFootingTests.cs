@@ -14,12 +14,15 @@ public class PropFootingTests : IDisposable
 
     const float Slack = 0.02f;
 
-    static void AssertStands(Terrain terrain, Transform t, float baseY, Vector2 half, float maxSink, string what)
+    // Every misplaced prop of a level is listed at once, so a data fix does not take one run per prop.
+    readonly List<string> faults = [];
+
+    void AssertStands(Terrain terrain, Transform t, float baseY, Vector2 half, float maxSink, string what)
     {
         float yaw = Quat.ToEuler(t.rotation).Y;
         var (low, high) = LevelProps.GroundSpan(terrain, t.position, half, yaw);
-        Assert.True(baseY <= low + Slack, $"{what} at {t.position} floats {baseY - low:0.00} m over its lowest corner");
-        Assert.True(high - baseY <= maxSink + Slack, $"{what} at {t.position} sinks {high - baseY:0.00} m into the slope");
+        if (baseY > low + Slack) faults.Add($"{what} at {t.position} floats {baseY - low:0.00} m over its lowest corner");
+        if (high - baseY > maxSink + Slack) faults.Add($"{what} at {t.position} sinks {high - baseY:0.00} m into the slope");
     }
 
     [Theory]
@@ -62,7 +65,7 @@ public class PropFootingTests : IDisposable
                     for (int s = -1; s <= 1; s += 2)
                     {
                         var foot = p.TransformPoint(new Vector3(s * 1.3f, 0f, 0f));
-                        Assert.True(p.position.Y - 1.5f < terrain.SampleHeight(foot), $"a hanging load post at {foot} stands in the air");
+                        if (p.position.Y - 1.5f >= terrain.SampleHeight(foot)) faults.Add($"a hanging load post at {foot} stands in the air");
                     }
                     continue;
                 }
@@ -70,6 +73,7 @@ public class PropFootingTests : IDisposable
                 AssertStands(terrain, p, p.position.Y - lift, new Vector2(0.5f, 0.5f), 0.5f, p.name);
             }
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.InRange(towers, 1, 4); // towers where they serve as sniper posts, not in every level
     }
 }

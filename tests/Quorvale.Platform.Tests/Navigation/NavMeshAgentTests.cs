@@ -424,6 +424,19 @@ public class NavMeshAgentTests : IDisposable
         Assert.All(crowd, a => Assert.Equal(NavMeshPathStatus.PathComplete, a.pathStatus));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bake_passes_over_the_layers_it_is_told_to_ignore(bool ignore)
+    {
+        var h = Level(() => { });
+        h.Build(() => Box(new Vector3(0f, 1f, 0f), new Vector3(6f, 0.1f, 6f), walkable: false).gameObject.layer = 4);
+        var settings = new NavMeshBuildSettings { ignoredLayers = ignore ? 1 << 4 : 0 };
+        NavMesh.Bake(h.World.activeScene!, settings);
+        Assert.Equal(ignore, NavMesh.SamplePosition(Vector3.Zero, out _, 0.3f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(10f, 0f, 10f), out _, 0.3f));
+    }
+
     [Fact]
     public void Waiting_searches_survive_a_new_bake()
     {
