@@ -20,6 +20,7 @@ public static class Program
         ["scripted"] = ScriptedBench.Run,
         ["engine"] = EngineBench.Run,
         ["emplacements"] = EmplacementsBench.Run,
+        ["autoplay"] = AutoplayBench.Run,
     };
 
     public static int Main(string[] args)
