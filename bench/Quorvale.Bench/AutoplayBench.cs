@@ -27,7 +27,22 @@ public static class AutoplayBench
         foreach (var r in results) if (r.won) won++;
         Console.WriteLine("autoplay.won: " + won);
         Measure.Print("autoplay.damage_trend", Slope(results), "0.00");
+        var faults = new List<string>();
+        foreach (var r in results)
+            foreach (var why in Faults(r)) faults.Add($"level_{r.level}({why})");
+        Console.WriteLine("autoplay.faults: " + (faults.Count == 0 ? "none" : string.Join(" ", faults)));
     }
+
+    /// <summary>What a level's run breaks of the rules every level keeps: won, shots ≥ kills ≥ quota, at least 15 s.</summary>
+    public static IEnumerable<string> Faults(AutoplayRun.Result r)
+    {
+        if (!r.won) yield return "lost";
+        if (r.shots < r.kills) yield return "shots<kills";
+        if (r.kills < r.quota) yield return "kills<quota";
+        if (r.timeS < MinSeconds) yield return "time_s<15";
+    }
+
+    public const float MinSeconds = 15f;
 
     /// <summary>Least-squares slope of damage taken over level number.</summary>
     public static double Slope(IReadOnlyList<AutoplayRun.Result> rs)

@@ -47,7 +47,7 @@ public static class AutoplayRun
                 frames++;
             }
             bool won = bot.finished && gm.ending == GameManager.Outcome.Completed;
-            float t = bot.completedIn >= 0f ? bot.completedIn : bot.playTime;
+            float t = bot.timeTaken;
             return new Result(level, won, t, bot.shotsFired, bot.kills, bot.damageTaken, quota, frames);
         }
         finally

@@ -35,8 +35,9 @@ public sealed class AutoPilot : GameBehaviour
     /// <summary>Game seconds from the start of play to the final kill, once the level is won.</summary>
     public float completedIn = -1f;
     public bool finished;
-    /// <summary>Game seconds since the briefing closed.</summary>
-    public float playTime => playStart < 0f ? 0f : Time.time - playStart;
+    /// <summary>Game seconds from the click that closed the briefing (or the start of play without one) to now, or to the end panel once it shows.</summary>
+    public float timeTaken => (panelAt >= 0f ? panelAt : Time.time) - (briefingClosedAt >= 0f ? briefingClosedAt : playStart >= 0f ? playStart : Time.time);
+    float briefingClosedAt = -1f, panelAt = -1f;
     /// <summary>The soldier the bot is after, and whether its head was in sight at the last choice.</summary>
     public AI? Target => target;
     public bool TargetInSight => targetVisible;
@@ -577,6 +578,8 @@ public sealed class AutoPilot : GameBehaviour
             briefingRead += Time.unscaledDeltaTime;
             // Pressed one frame, let go the next: the button fires on the release.
             bool press = !briefingPressed && briefingRead >= 1f;
+            // The button fires on the release a frame later; play's clock starts there.
+            if (briefingPressed) briefingClosedAt = Time.time;
             briefingPressed = press;
             if (press) inp.Press(KeyCode.Mouse0);
             else inp.Release(KeyCode.Mouse0);
@@ -734,7 +737,7 @@ public sealed class AutoPilot : GameBehaviour
         int panel = outcomeNow == GameManager.Outcome.Completed ? 3 : 2;
         bool up = gm.panels.Count > panel && gm.panels[panel] is { } p && !p.IsDestroyed && p.activeSelf;
         if (!up) return;
-        if (panelRealTime < 0f) panelRealTime = 0f;
+        if (panelRealTime < 0f) { panelRealTime = 0f; panelAt = Time.time; }
         panelRealTime += real;
         if (panelRealTime >= 3f && !finished)
         {
