@@ -1,5 +1,6 @@
 // AutoplayBench — the bot plays every level from its briefing to its end panel; a level it cannot win is a fault.
 using System.Globalization;
+using Quorvale.Game.Tests.Player;
 
 namespace Quorvale.Bench;
 

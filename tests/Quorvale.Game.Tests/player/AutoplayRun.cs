@@ -7,7 +7,7 @@ using Quorvale.Game.Flow;
 using Quorvale.Game.Package;
 using Quorvale.Game.Player;
 
-namespace Quorvale.Bench;
+namespace Quorvale.Game.Tests.Player;
 
 public static class AutoplayRun
 {
