@@ -12,14 +12,19 @@ public static class AutoplayBench
         // Levels named after the group's name play alone (for chasing one level's fault); else all twenty.
         var args = Environment.GetCommandLineArgs();
         var levels = new List<int>(20);
+        int seed = 1;
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "autoplay")
                 for (int j = i + 1; j < args.Length; j++)
+                {
                     if (int.TryParse(args[j], out int n)) levels.Add(n);
+                    // seed=N replays the levels with other random draws (spawn chances, spread, soldiers' aim).
+                    else if (args[j].StartsWith("seed=", StringComparison.Ordinal) && int.TryParse(args[j].AsSpan(5), out int sd)) seed = sd;
+                }
         if (levels.Count == 0) for (int n = 1; n <= 20; n++) levels.Add(n);
         foreach (int level in levels)
         {
-            var r = AutoplayRun.Play(level, log: Environment.GetEnvironmentVariable("AUTOPLAY_LOG") == "1" ? Console.WriteLine : null);
+            var r = AutoplayRun.Play(level, seed, log: Environment.GetEnvironmentVariable("AUTOPLAY_LOG") == "1" ? Console.WriteLine : null);
             results.Add(r);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"autoplay.level_{level}: won={(r.won ? 1 : 0)} time_s={r.timeS:0.0} shots={r.shots} kills={r.kills} damage={r.damage:0} quota={r.quota}"));
