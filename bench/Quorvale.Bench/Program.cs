@@ -22,6 +22,7 @@ public static class Program
         ["emplacements"] = EmplacementsBench.Run,
         ["monkey"] = MonkeyBench.Run,
         ["soak"] = SoakBench.Run,
+        ["autoplay"] = AutoplayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -31,8 +31,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly List<Camera> overlays = new(4);
     readonly PointLights pointLights = new();
     // This pass's blended objects, and their sort keys (negated squared distance: ascending = back to front).
-    BlendedDraw[] blended = new BlendedDraw[64];
-    float[] blendKeys = new float[64];
+    // Room from the start for every soldier's flash and tracers: a wave coming in mid-fight should not grow them.
+    BlendedDraw[] blended = new BlendedDraw[256];
+    float[] blendKeys = new float[256];
     int blendedCount;
     readonly Action<Scene> onSceneLoaded;
     Matrix4x4 savedProjection, savedModelView;
@@ -54,17 +55,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int CachedMeshes => meshes.Count;
 
-    void OnSceneLoaded(Scene _)
+    void OnSceneLoaded(Scene scene)
     {
         // Looks and terrains of the old scene; meshes age out of their cache by themselves.
         groups.Clear();
         active.Clear();
         terrains.DropMissing(host.Render.Terrains);
+        reserveFor = scene;
+    }
+
+    // The scene whose groups are sized at the next draw, once its first frame has made what it makes at the start.
+    Scene? reserveFor;
+
+    /// <summary>
+    /// Sizes each opaque look's group for every renderer the scene holds, switched off ones too, with room to spare:
+    /// soldiers a wave switches on mid-fight then draw without growing an array.
+    /// </summary>
+    void ReserveGroups(Scene scene)
+    {
+        var counts = new Dictionary<GroupKey, int>();
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+            {
+                var mat = r.material;
+                if (mat.blend != BlendMode.Opaque) continue;
+                for (var m = r.mesh; m is not null; m = m.coarser)
+                {
+                    var key = new GroupKey(m.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+            }
+        foreach (var (key, n) in counts)
+        {
+            if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+            g.Reserve(2 * n);
+        }
     }
 
     public void Draw(int width, int height)
     {
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
+        if (reserveFor is { } loaded)
+        {
+            reserveFor = null;
+            ReserveGroups(loaded);
+        }
         Triangles = 0;
         var reg = host.Render;
         float aspect = width / (float)Math.Max(height, 1);
@@ -474,6 +509,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public GpuMesh? mesh;
         public Matrix4x4[] transforms = new Matrix4x4[4];
         public int count;
+
+        public void Reserve(int n)
+        {
+            if (n > transforms.Length) Array.Resize(ref transforms, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)n));
+        }
 
         public void Add(in Matrix4x4 m)
         {

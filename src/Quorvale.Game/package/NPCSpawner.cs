@@ -32,6 +32,13 @@ public class NPCSpawner : GameBehaviour
     /// <summary>Soldiers of this spawner that died or were removed.</summary>
     public int deaths;
 
+    /// <summary>Most soldiers built ahead of the waves; an endless spawner builds this many, the rest as they come.</summary>
+    public int maxWarm = 12;
+
+    // Soldiers built at the start and switched off, so a wave in play only switches them on: building one costs
+    // tens of kilobytes and a frame's worth of time.
+    readonly List<GameObject> warm = new(8);
+
     bool started;
     int wavesBegun;
     int pendingInWave;
@@ -56,7 +63,23 @@ public class NPCSpawner : GameBehaviour
 
     public override void Start()
     {
+        Warm();
         if (autoStart) StartWaves();
+    }
+
+    void Warm()
+    {
+        if (NPCPrefab is null || npcsPerWave <= 0) return;
+        int n = RemainingToSpawn;
+        if (n < 0) n = maxAlive;
+        n = Math.Min(n, maxWarm);
+        for (int i = 0; i < n; i++)
+        {
+            var go = Instantiate(NPCPrefab, transform.position, transform.rotation, transform.parent, configure);
+            go.GetComponentInChildren<Animation>()?.BindRig();
+            go.SetActive(false);
+            warm.Add(go);
+        }
     }
 
     /// <summary>Begins the waves (once); the mission calls it when the briefing closes.</summary>
@@ -105,7 +128,18 @@ public class NPCSpawner : GameBehaviour
             var point = spawnPoints[totalSpawned % spawnPoints.Count];
             if (point is not null && !point.IsDestroyed) at = point;
         }
-        var go = Instantiate(NPCPrefab!, at.position, at.rotation, transform.parent, configure);
+        GameObject go;
+        int last = warm.Count - 1;
+        while (last >= 0 && warm[last].IsDestroyed) warm.RemoveAt(last--);
+        if (last >= 0)
+        {
+            go = warm[last];
+            warm.RemoveAt(last);
+            go.transform.position = at.position;
+            go.transform.rotation = at.rotation;
+            go.SetActive(true);
+        }
+        else go = Instantiate(NPCPrefab!, at.position, at.rotation, transform.parent, configure);
         totalSpawned++;
         var ai = go.GetComponent<AI>() ?? go.GetComponentInChildren<AI>();
         if (ai is null) return;

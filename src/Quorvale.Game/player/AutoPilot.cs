@@ -30,9 +30,14 @@ public sealed class AutoPilot : GameBehaviour
     // ---------- read-outs (logs and tests) ----------
 
     public int headShots, kills, shotsFired;
+    /// <summary>Hit points lost over the level (medic kits and pick-ups do not take any back).</summary>
+    public float damageTaken;
     /// <summary>Game seconds from the start of play to the final kill, once the level is won.</summary>
     public float completedIn = -1f;
     public bool finished;
+    /// <summary>Game seconds from the click that closed the briefing (or the start of play without one) to now, or to the end panel once it shows.</summary>
+    public float timeTaken => (panelAt >= 0f ? panelAt : Time.time) - (briefingClosedAt >= 0f ? briefingClosedAt : playStart >= 0f ? playStart : Time.time);
+    float briefingClosedAt = -1f, panelAt = -1f;
     /// <summary>The soldier the bot is after, and whether its head was in sight at the last choice.</summary>
     public AI? Target => target;
     public bool TargetInSight => targetVisible;
@@ -85,6 +90,18 @@ public sealed class AutoPilot : GameBehaviour
     float endRealTime = -1f, panelRealTime = -1f;
     bool endLogged;
 
+    // The briefing is read for a moment, then its start button clicked.
+    float briefingRead;
+    bool briefingPressed;
+    float lastHitPoints = float.NaN;
+
+    // The walk follows the navigation grid's path, planned again as the goal moves or time passes.
+    readonly NavMeshPath navPath = new();
+    readonly Vector3[] corners = new Vector3[128];
+    int cornerCount, corner;
+    float nextPlan;
+    Vector3 plannedGoal;
+
     public override void Start()
     {
         input = GameHost.Current?.Input.Source as ScriptedInput;
@@ -115,6 +132,7 @@ public sealed class AutoPilot : GameBehaviour
         if (input is null || gm is null || health is null || walker is null || camT is null || look is null || weapons is null) return;
         float now = Time.time;
         CountHits();
+        CountDamage();
 
         if (gm.ending != GameManager.Outcome.None)
         {
@@ -124,6 +142,7 @@ public sealed class AutoPilot : GameBehaviour
         if (!gm.IsPlaying)
         {
             ReleaseAll();
+            Briefing();
             return;
         }
         if (playStart < 0f) playStart = now;
@@ -167,7 +186,12 @@ public sealed class AutoPilot : GameBehaviour
 
         float range = cur?.range ?? 50f;
         bool engage = targetVisible && inHand && targetDistance <= range && !weapons.switching;
-        AimAt(headAt, engage);
+        Vector3 me = walker.transform.position;
+        Vector3 step = engage ? me : PathStep(me, target.transform.position, now);
+        // Out of sight and far off, the view runs along the path (a sprint goes forward only); else it stays on the head.
+        if (!targetVisible && targetDistance > 25f && Flat(step - me).LengthSquared() > 0.25f)
+            AimAt(new Vector3(step.X, eye.Y - me.Y + step.Y, step.Z), false);
+        else AimAt(headAt, engage);
         Posture(engage, now);
         if (engage)
         {
@@ -182,7 +206,7 @@ public sealed class AutoPilot : GameBehaviour
             HoldBreath(false);
             SetZoom(false, now);
             bool calm = now - health.timeLastDamaged > 3f;
-            Walk(Flat(target.transform.position - walker!.transform.position), calm && targetDistance > sprintRange, now);
+            Walk(Flat(step - me), calm && targetDistance > sprintRange, now);
             if (cur is not null && cur.bulletsLeft < cur.bulletsPerClip / 2 && cur.ammo > 0 && !reloading && now >= nextReload && !targetVisible)
             {
                 input.Tap(KeyCode.R);
@@ -428,41 +452,77 @@ public sealed class AutoPilot : GameBehaviour
 
     // ---------- walking ----------
 
-    /// <summary>Walks along the flat direction (zero stops): forward with W, side steps round mines and whatever stops us.</summary>
+    /// <summary>
+    /// Walks along the flat direction (zero stops) with the movement keys, whichever way the view faces; side steps
+    /// round mines and whatever stops us.
+    /// </summary>
     void Walk(Vector3 toward, bool sprint, float now)
     {
         var inp = input!;
         if (toward.LengthSquared() < 1e-4f)
         {
             inp.Release(KeyCode.W);
+            inp.Release(KeyCode.S);
             inp.Release(KeyCode.A);
             inp.Release(KeyCode.D);
             progressAt = -1f;
             return;
         }
-        inp.Press(KeyCode.W);
-        if (sprint) inp.Press(KeyCode.LeftShift);
+        Vector3 dir = Vector3.Normalize(toward);
+        Vector3 fwd = Flat(camT!.forward);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : dir;
+        Vector3 right = new(fwd.Z, 0f, -fwd.X);
+        float ahead = Vector3.Dot(dir, fwd), across = Vector3.Dot(dir, right);
+        // Eight key directions: a key is held when the way lies within 67.5 degrees of it.
+        const float within = 0.38f;
+        Key(KeyCode.W, ahead > within);
+        Key(KeyCode.S, ahead < -within);
+        if (sprint && ahead > 0.9f) inp.Press(KeyCode.LeftShift);
         else inp.Release(KeyCode.LeftShift);
 
         Vector3 at = walker!.transform.position;
         if (progressAt < 0f) { progressAt = now; progressFrom = at; }
         else if (now - progressAt > 1f)
         {
-            // Under half a metre in a second with W held: something is in the way.
+            // Under half a metre in a second with a key held: something is in the way.
             if (Flat(at - progressFrom).Length() < 0.5f && now > sidestepUntil)
             {
                 sidestepSign = -sidestepSign;
                 sidestepUntil = now + 1.2f;
                 inp.Tap(KeyCode.Space);
+                nextPlan = 0f;
             }
             progressAt = now;
             progressFrom = at;
         }
 
-        int side = now < sidestepUntil ? sidestepSign : MineSide(at, Vector3.Normalize(toward));
-        if (side > 0) { inp.Press(KeyCode.D); inp.Release(KeyCode.A); }
-        else if (side < 0) { inp.Press(KeyCode.A); inp.Release(KeyCode.D); }
-        else { inp.Release(KeyCode.A); inp.Release(KeyCode.D); }
+        int side = across > within ? 1 : across < -within ? -1 : 0;
+        int mine = MineSide(at, dir);
+        if (mine != 0) side = mine;
+        if (now < sidestepUntil) side = sidestepSign;
+        Key(KeyCode.D, side > 0);
+        Key(KeyCode.A, side < 0);
+    }
+
+    void Key(KeyCode key, bool down)
+    {
+        if (down) input!.Press(key);
+        else input!.Release(key);
+    }
+
+    /// <summary>The next point of the navigation grid's path from here to a goal.</summary>
+    Vector3 PathStep(Vector3 from, Vector3 goal, float now)
+    {
+        if (now >= nextPlan || Vector3.DistanceSquared(goal, plannedGoal) > 4f)
+        {
+            nextPlan = now + 1f;
+            plannedGoal = goal;
+            cornerCount = NavMesh.CalculatePath(from, goal, navPath) ? navPath.GetCornersNonAlloc(corners) : 0;
+            corner = 0;
+        }
+        while (corner < cornerCount && Flat(corners[corner] - from).LengthSquared() < 1f) corner++;
+        // Past the path's end (a goal off the grid, such as a post up a tower): straight on.
+        return corner < cornerCount ? corners[corner] : goal;
     }
 
     /// <summary>Which way to step to clear the nearest mine on the way ahead: +1 right, -1 left, 0 none.</summary>
@@ -495,6 +555,37 @@ public sealed class AutoPilot : GameBehaviour
     }
 
     // ---------- health ----------
+
+    void CountDamage()
+    {
+        float hp = health!.hitPoints;
+        if (hp < lastHitPoints) damageTaken += lastHitPoints - hp;
+        lastHitPoints = hp;
+    }
+
+    /// <summary>Reads an open briefing for a second, then clicks its start button with the mouse.</summary>
+    void Briefing()
+    {
+        var panels = gm!.IntsPanel;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p is null || p.IsDestroyed || !p.activeInHierarchy) continue;
+            var button = p.transform.FindDeep("Start Button");
+            if (button is null) return;
+            var inp = input!;
+            inp.MousePosition = UiLayout.ScreenRect(button, inp.ScreenSize).center;
+            briefingRead += Time.unscaledDeltaTime;
+            // Pressed one frame, let go the next: the button fires on the release.
+            bool press = !briefingPressed && briefingRead >= 1f;
+            // The button fires on the release a frame later; play's clock starts there.
+            if (briefingPressed) briefingClosedAt = Time.time;
+            briefingPressed = press;
+            if (press) inp.Press(KeyCode.Mouse0);
+            else inp.Release(KeyCode.Mouse0);
+            return;
+        }
+    }
 
     void UseMedic(float now)
     {
@@ -646,7 +737,7 @@ public sealed class AutoPilot : GameBehaviour
         int panel = outcomeNow == GameManager.Outcome.Completed ? 3 : 2;
         bool up = gm.panels.Count > panel && gm.panels[panel] is { } p && !p.IsDestroyed && p.activeSelf;
         if (!up) return;
-        if (panelRealTime < 0f) panelRealTime = 0f;
+        if (panelRealTime < 0f) { panelRealTime = 0f; panelAt = Time.time; }
         panelRealTime += real;
         if (panelRealTime >= 3f && !finished)
         {
@@ -660,6 +751,7 @@ public sealed class AutoPilot : GameBehaviour
     {
         var inp = input!;
         inp.Release(KeyCode.W);
+        inp.Release(KeyCode.S);
         inp.Release(KeyCode.A);
         inp.Release(KeyCode.D);
         inp.Release(KeyCode.LeftShift);

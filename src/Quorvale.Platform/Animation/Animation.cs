@@ -126,6 +126,20 @@ public sealed class Animation : Behaviour, IAnimated
     /// <summary>The blended value of a named curve this frame (0 when no clip writes it).</summary>
     public float GetFloat(string channel) => blender?.GetFloat(channel) ?? 0f;
 
+    /// <summary>Looks the rig's bones up now rather than at the first pose, so a copy built ahead of use starts for free.</summary>
+    public void BindRig()
+    {
+        var b = Blender;
+        // Each clip written once at a weight too small to show and never applied: its bones and curves are found now.
+        b.BeginFrame();
+        b.BeginLayer();
+        var pose = b.pose;
+        pose.weight = 1e-6f;
+        foreach (var s in states) s.clip.Sample(pose, 0f);
+        pose.weight = 0f;
+        b.EndLayer();
+    }
+
     /// <summary>Call after rebuilding the bones under this player, so they are looked up again.</summary>
     public void RebindRig() => blender?.Reset();
 

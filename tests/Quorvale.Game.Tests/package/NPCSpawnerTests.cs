@@ -93,6 +93,24 @@ public class NPCSpawnerTests
     }
 
     [Fact]
+    public void A_wave_switches_on_soldiers_built_when_the_spawner_started()
+    {
+        using var f = new EnemyFixture(new Vector3(0f, 0f, 80f));
+        var spawner = Spawner(s => { s.waves = 1; s.npcsPerWave = 2; s.startDelay = 1f; s.autoStart = true; });
+        f.host.Step(2);
+        var built = spawner.transform.parent!.GetComponentsInChildren<AI>(true);
+        Assert.Equal(2, built.Length);
+        Assert.All(built, ai => Assert.False(ai.gameObject.activeSelf));
+
+        // The wave builds nothing: the soldiers it sends are the ones made at the start.
+        f.host.Step(60);
+        Assert.Equal(2, spawner.spawnedNpcs.Count);
+        Assert.All(spawner.spawnedNpcs, ai => Assert.Contains(ai, built));
+        Assert.All(spawner.spawnedNpcs, ai => Assert.True(ai.gameObject.activeSelf));
+        Assert.Equal(2, spawner.transform.parent!.GetComponentsInChildren<AI>(true).Length);
+    }
+
+    [Fact]
     public void A_hunting_spawner_sends_hunters()
     {
         using var f = new EnemyFixture(new Vector3(0f, 0f, 40f));
