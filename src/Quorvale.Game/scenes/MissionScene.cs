@@ -284,10 +284,15 @@ public static partial class MissionScene
         var vehicles = new GameObject("Vehicles");
         var drones = new GameObject("Drones");
         drones.transform.SetParent(vehicles.transform, false);
-        Vector3 droneCentre = origin + fwd * 16f + Vector3.UnitY * 7f;
-        ArmDrone(VehicleModels.Drone(drones.transform, "Drone", droneCentre, yaw + 180f));
-        VehicleModels.Drone(drones.transform, "Drone", droneCentre + right * 4.5f - fwd * 2f + Vector3.UnitY * 1.2f, yaw + 160f);
-        VehicleModels.Drone(drones.transform, "Drone", droneCentre - right * 4.5f - fwd * 1.5f + Vector3.UnitY * 0.6f, yaw + 200f);
+        // Each level's drones hang in their own spot and formation, so no two openings look alike.
+        var look = new RandomSource(7919 + UIManager.levelnum * 31);
+        float side = look.Range(-7f, 7f), ahead = look.Range(13f, 21f), lift = look.Range(6f, 10f), spread = look.Range(3.5f, 6.5f);
+        Vector3 droneCentre = origin + fwd * ahead + right * side + Vector3.UnitY * lift;
+        float facing = yaw + 180f + MathF.Atan2(side, ahead) * Mathf.Rad2Deg;
+        ArmDrone(VehicleModels.Drone(drones.transform, "Drone", droneCentre, facing));
+        VehicleModels.Drone(drones.transform, "Drone", droneCentre + right * spread - fwd * look.Range(0.5f, 3f) + Vector3.UnitY * look.Range(-0.8f, 1.6f), facing - look.Range(10f, 30f));
+        if (UIManager.levelnum % 3 != 1)
+            VehicleModels.Drone(drones.transform, "Drone", droneCentre - right * spread - fwd * look.Range(0.5f, 3f) + Vector3.UnitY * look.Range(-0.8f, 1.6f), facing + look.Range(10f, 30f));
         drones.SetActive(false);
 
         Vector3 heliAt = Ground(origin + fwd * 44f + right * 14f) + Vector3.UnitY * 20f;
