@@ -469,25 +469,27 @@ internal static class NavMeshBaker
             Regions();
         }
 
-        void RasteriseTerrain()
+        // Rows are independent: a large level's ground is sampled on every core.
+        void RasteriseTerrain() => Parallel.For(0, g.depth, TerrainRow);
+
+        void TerrainRow(int cz)
         {
             var terrains = g.terrains;
-            for (int cz = 0; cz < g.depth; cz++)
-                for (int cx = 0; cx < g.width; cx++)
+            for (int cx = 0; cx < g.width; cx++)
+            {
+                int c = g.Index(cx, cz);
+                float x = g.CenterX(cx), z = g.CenterZ(cz);
+                g.terrainOf[c] = -1;
+                for (int i = 0; i < terrains.Length; i++)
                 {
-                    int c = g.Index(cx, cz);
-                    float x = g.CenterX(cx), z = g.CenterZ(cz);
-                    g.terrainOf[c] = -1;
-                    for (int i = 0; i < terrains.Length; i++)
-                    {
-                        if (!terrains[i].Contains(x, z)) continue;
-                        var t = terrains[i];
-                        g.terrainOf[c] = (sbyte)i;
-                        terrainH[c] = t.Height(x, z);
-                        terrainSteep[c] = t.data.SampleNormal(x - t.origin.X, z - t.origin.Z).Y < cosSlope;
-                        break;
-                    }
+                    if (!terrains[i].Contains(x, z)) continue;
+                    var t = terrains[i];
+                    g.terrainOf[c] = (sbyte)i;
+                    terrainH[c] = t.Height(x, z);
+                    terrainSteep[c] = t.data.SampleNormal(x - t.origin.X, z - t.origin.Z).Y < cosSlope;
+                    break;
                 }
+            }
         }
 
         void RasteriseTop(int ti)
@@ -635,6 +637,8 @@ internal static class NavMeshBaker
                         if (!g.InBounds(nx, nz)) continue;
                         int n = g.Index(nx, nz);
                         if (!g.walkable[n]) continue;
+                        // Two cells of one terrain meet on the same surface: no step between them.
+                        if (g.terrainOf[c] >= 0 && g.terrainOf[c] == g.terrainOf[n] && climb >= 0f) { m |= (byte)(1 << dir); continue; }
                         // Compare the two surfaces on their shared edge: slopes match there, steps do not.
                         float mx = (g.CenterX(cx) + g.CenterX(nx)) * 0.5f, mz = (g.CenterZ(cz) + g.CenterZ(nz)) * 0.5f;
                         if (MathF.Abs(g.GroundAt(c, mx, mz) - g.GroundAt(n, mx, mz)) <= climb) m |= (byte)(1 << dir);
