@@ -840,9 +840,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             carried = null;
             ResolveJoints();
         }
-        // A level's worth of proxies inserted one by one leaves a lopsided tree; one shuffled
-        // reinsertion during loading makes every later query cheaper.
-        if (world.DynamicTree.Proxies.Count > 4000) world.DynamicTree.Optimize(2, 0.5f, false);
+        // The world's tree is not reshuffled here: queries walk trees of their own, and the contact search
+        // steps no faster on a reshuffled one, while reshuffling a terrain's triangles costs 70-130 ms a load.
         SyncPoses();
         BuildStaticTree(fresh: true);
         WarmUp();
