@@ -128,11 +128,17 @@ public static class Program
 
             // ---------- the loop ----------
             int frames = 0;
+            // A load and the new scene's first frame are not game time: the two frames after one take a nominal
+            // step instead of catching up on the load with a burst of physics steps.
+            int settling = 2;
+            host.SceneLoaded += _ => settling = 2;
             while (!WindowShouldClose() && !host.QuitRequested)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 video?.Update();
-                host.Update(GetFrameTime());
+                float dt = GetFrameTime();
+                if (settling > 0) { settling--; dt = MathF.Min(dt, 1f / 60f); }
+                host.Update(dt);
 
                 int w = GetScreenWidth(), h = GetScreenHeight();
                 BeginDrawing();

@@ -60,6 +60,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         groups.Clear();
         active.Clear();
         terrains.DropMissing(host.Render.Terrains);
+        warmPending = true;
     }
 
     public void Draw(int width, int height)
@@ -67,6 +68,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
         Triangles = 0;
         var reg = host.Render;
+        if (warmPending) Warm(reg);
         float aspect = width / (float)Math.Max(height, 1);
         Camera.aspect = aspect;
 
@@ -101,7 +103,100 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         DebugDraw.Clear();
+        // Meshes of live renderers stay on the device while hidden (a holstered gun, a flash between shots).
+        if (meshes.EvictionDue)
+        {
+            var rs = reg.Renderers;
+            for (int i = 0; i < rs.Count; i++)
+                for (var m = rs[i].mesh; m is not null; m = m.coarser) meshes.Touch(m);
+        }
         meshes.EndFrame();
+    }
+
+    // ---------- warming up ----------
+
+    bool warmPending = true, statesWarm;
+
+    /// <summary>
+    /// Before a scene's first frame, everything it holds goes to the device: the meshes of every renderer, hidden
+    /// ones too (the weapons not yet drawn, a muzzle flash), and the terrains' chunks; and once a run, every shader
+    /// variant under every draw state the passes use, since GL drivers build a program's code at its first draw.
+    /// Otherwise each of those would stall the frame it first shows in, often mid-fight.
+    /// </summary>
+    void Warm(RenderRegistry reg)
+    {
+        warmPending = false;
+        var objects = host.World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is MeshRenderer r)
+                    for (var m = r.mesh; m is not null; m = m.coarser) meshes.Get(m);
+        }
+        var ts = reg.Terrains;
+        for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
+        if (statesWarm) return;
+        statesWarm = true;
+        WarmStates();
+    }
+
+    /// <summary>A speck in a corner, drawn with each variant of both shaders under the opaque, alpha and additive states; the frame's clear covers it.</summary>
+    void WarmStates()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        var plain = meshes.Get(WarmMesh(false)).parts[0];
+        var coloured = meshes.Get(WarmMesh(true)).parts[0];
+        var one = new Matrix4x4[] { Matrix4x4.Identity };
+        for (int state = 0; state < 3; state++)
+        {
+            if (state == 0)
+            {
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableColorBlend();
+            }
+            else
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                Rlgl.ColorMask(true, true, true, false);
+                Rlgl.SetBlendMode(state == 1 ? RBlendMode.Alpha : RBlendMode.Additive);
+            }
+            for (int k = 0; k < LitShader.ProgramCount; k++)
+            {
+                single.Use(k);
+                instanced.Use(k);
+                single.SetDiffuse(RColor.White);
+                instanced.SetDiffuse(RColor.White);
+                DrawMesh(plain, single.Material, Matrix4x4.Identity);
+                DrawMesh(coloured, single.Material, Matrix4x4.Identity);
+                DrawMeshInstanced(plain, instanced.Material, one, 1);
+                DrawMeshInstanced(coloured, instanced.Material, one, 1);
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetBlendMode(RBlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBackFaces);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    static Platform.Mesh WarmMesh(bool coloured)
+    {
+        // Two pixels' worth in the bottom-left corner of clip space.
+        Vector3[] v = [new(-1f, -1f, 0f), new(-0.99f, -1f, 0f), new(-1f, -0.99f, 0f)];
+        Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        return new Platform.Mesh("warm", v, n, [0, 1, 2], colors: coloured ? [Color.white, Color.white, Color.white] : null);
     }
 
     // ---------- a camera's view inside the UI (the scope) ----------
