@@ -69,10 +69,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Triangles = 0;
         var reg = host.Render;
         if (warmPending) Warm(reg);
+        var cam = MainCamera(reg);
+        if (!statesWarm && (drawnFrames > 0 || !StatesAfterFirstFrame))
+        {
+            statesWarm = true;
+            WarmStates();
+        }
+        drawnFrames++;
         float aspect = width / (float)Math.Max(height, 1);
         Camera.aspect = aspect;
 
-        var cam = MainCamera(reg);
         ClearBackground(RaylibConvert.ToRaylib(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon));
         if (cam is not null)
         {
@@ -116,12 +122,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // ---------- warming up ----------
 
     bool warmPending = true, statesWarm;
+    /// <summary>Leave the draw states for the second frame, so the first screen (the title) shows sooner.</summary>
+    public bool StatesAfterFirstFrame;
+    long drawnFrames;
 
     /// <summary>
     /// Before a scene's first frame, everything it holds goes to the device: the meshes of every renderer, hidden
-    /// ones too (the weapons not yet drawn, a muzzle flash), and the terrains' chunks; and once a run, every shader
-    /// variant under every draw state the passes use, since GL drivers build a program's code at its first draw.
-    /// Otherwise each of those would stall the frame it first shows in, often mid-fight.
+    /// ones too (the weapons not yet drawn, a muzzle flash), and the terrains' chunks. Otherwise each would stall
+    /// the frame it first shows in, often mid-fight (see also <see cref="WarmStates"/>).
     /// </summary>
     void Warm(RenderRegistry reg)
     {
@@ -136,12 +144,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         var ts = reg.Terrains;
         for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
-        if (statesWarm) return;
-        statesWarm = true;
-        WarmStates();
     }
 
-    /// <summary>A speck in a corner, drawn with each variant of both shaders under the opaque, alpha and additive states; the frame's clear covers it.</summary>
+    /// <summary>
+    /// GL drivers build a program's code for a draw state at its first draw under it: once a run, a speck in a corner
+    /// is drawn with each variant of both shaders under the opaque, alpha and additive states; the frame's clear covers it.
+    /// </summary>
     void WarmStates()
     {
         Rlgl.DrawRenderBatchActive();
