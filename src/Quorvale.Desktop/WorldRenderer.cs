@@ -110,12 +110,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         DebugDraw.Clear();
         // Meshes of live renderers stay on the device while hidden (a holstered gun, a flash between shots).
-        if (meshes.EvictionDue)
-        {
-            var rs = reg.Renderers;
-            for (int i = 0; i < rs.Count; i++)
-                for (var m = rs[i].mesh; m is not null; m = m.coarser) meshes.Touch(m);
-        }
+        if (meshes.EvictionDue) EachSceneMesh(touch: true);
         meshes.EndFrame();
     }
 
@@ -134,16 +129,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void Warm(RenderRegistry reg)
     {
         warmPending = false;
+        EachSceneMesh(touch: false);
+        var ts = reg.Terrains;
+        for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
+    }
+
+    /// <summary>Uploads (or, touching, only marks as used) the meshes of every renderer in the world, active or not.</summary>
+    void EachSceneMesh(bool touch)
+    {
         var objects = host.World.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var comps = objects[i].components;
             for (int k = 0; k < comps.Count; k++)
-                if (comps[k] is MeshRenderer r)
-                    for (var m = r.mesh; m is not null; m = m.coarser) meshes.Get(m);
+            {
+                if (comps[k] is not MeshRenderer r) continue;
+                for (var m = r.mesh; m is not null; m = m.coarser)
+                    if (touch) meshes.Touch(m);
+                    else meshes.Get(m);
+            }
         }
-        var ts = reg.Terrains;
-        for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
     }
 
     /// <summary>
@@ -158,8 +163,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
-        var plain = meshes.Get(WarmMesh(false)).parts[0];
-        var coloured = meshes.Get(WarmMesh(true)).parts[0];
+        using var scratch = new GpuMeshCache();
+        var plain = scratch.Get(WarmMesh(false)).parts[0];
+        var coloured = scratch.Get(WarmMesh(true)).parts[0];
         var one = new Matrix4x4[] { Matrix4x4.Identity };
         for (int state = 0; state < 3; state++)
         {
