@@ -62,9 +62,8 @@ public static class Program
         LaunchOptions.Autoplay = opts.Autoplay;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // Glyph atlases are drawn and the code readied while the window opens.
+        // Glyph atlases are drawn while the window opens.
         UiRenderer.BeginPreparingFonts();
-        if (Environment.GetEnvironmentVariable("QV_NOWARM") is null) CodeWarmer.Start();
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.

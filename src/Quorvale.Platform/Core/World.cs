@@ -239,12 +239,6 @@ internal sealed class World
         RefreshComponent(c);
     }
 
-    /// <summary>Works out which callbacks a behaviour type has ahead of its first use (any thread).</summary>
-    internal static void Prime(Type behaviour)
-    {
-        if (typeof(GameBehaviour).IsAssignableFrom(behaviour) && !behaviour.IsAbstract && !behaviour.ContainsGenericParameters) CallbacksOf(behaviour);
-    }
-
     static CallbackMask CallbacksOf(Type t)
     {
         lock (callbackCache)
