@@ -62,8 +62,10 @@ public static class Program
         LaunchOptions.Autoplay = opts.Autoplay;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // Glyph atlases are drawn while the window opens.
+        // Glyph atlases, the sounds and the physics warm-up are made on other threads while the window opens.
         UiRenderer.BeginPreparingFonts();
+        Quorvale.Game.Art.SoundBank.BuildAhead();
+        PhysicsSystem.BeginWarmUp();
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
@@ -118,7 +120,7 @@ public static class Program
         int exitCode = 0;
         try
         {
-            renderer = new WorldRenderer(host) { StatesAfterFirstFrame = opts.Level is null };
+            renderer = new WorldRenderer(host);
             overlays.Add(new UiOverlay(new UiRenderer(), renderer));
             overlays.Add(new StatsOverlay(renderer, opts.Dev));
             if (opts.Level is int level && opts.Scene is null)

@@ -70,11 +70,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var reg = host.Render;
         if (warmPending) Warm(reg);
         var cam = MainCamera(reg);
-        if (!statesWarm && (drawnFrames > 0 || !StatesAfterFirstFrame))
-        {
-            statesWarm = true;
-            WarmStates();
-        }
+        // One shader variant a frame from the second frame on: the first screen shows sooner, no frame pays for all.
+        if (statesWarmed < LitShader.ProgramCount && drawnFrames > 0) WarmStates(statesWarmed++);
         drawnFrames++;
         float aspect = width / (float)Math.Max(height, 1);
         Camera.aspect = aspect;
@@ -116,9 +113,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---------- warming up ----------
 
-    bool warmPending = true, statesWarm;
-    /// <summary>Leave the draw states for the second frame, so the first screen (the title) shows sooner.</summary>
-    public bool StatesAfterFirstFrame;
+    bool warmPending = true;
+    int statesWarmed;
     long drawnFrames;
 
     /// <summary>
@@ -153,9 +149,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// GL drivers build a program's code for a draw state at its first draw under it: once a run, a speck in a corner
-    /// is drawn with each variant of both shaders under the opaque, alpha and additive states; the frame's clear covers it.
+    /// is drawn with variant <paramref name="k"/> of both shaders under the opaque, alpha and additive states; the
+    /// frame's clear covers it.
     /// </summary>
-    void WarmStates()
+    void WarmStates(int k)
     {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
@@ -181,17 +178,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, false);
                 Rlgl.SetBlendMode(state == 1 ? RBlendMode.Alpha : RBlendMode.Additive);
             }
-            for (int k = 0; k < LitShader.ProgramCount; k++)
-            {
-                single.Use(k);
-                instanced.Use(k);
-                single.SetDiffuse(RColor.White);
-                instanced.SetDiffuse(RColor.White);
-                DrawMesh(plain, single.Material, Matrix4x4.Identity);
-                DrawMesh(coloured, single.Material, Matrix4x4.Identity);
-                DrawMeshInstanced(plain, instanced.Material, one, 1);
-                DrawMeshInstanced(coloured, instanced.Material, one, 1);
-            }
+            single.Use(k);
+            instanced.Use(k);
+            single.SetDiffuse(RColor.White);
+            instanced.SetDiffuse(RColor.White);
+            DrawMesh(plain, single.Material, Matrix4x4.Identity);
+            DrawMesh(coloured, single.Material, Matrix4x4.Identity);
+            DrawMeshInstanced(plain, instanced.Material, one, 1);
+            DrawMeshInstanced(coloured, instanced.Material, one, 1);
             Rlgl.DrawRenderBatchActive();
         }
         Rlgl.SetBlendMode(RBlendMode.Alpha);

@@ -49,8 +49,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     bool movingSorted = true;
     Vector3 appliedGravity;
 
-    public PhysicsSystem()
+    public PhysicsSystem() : this(waitForWarmUp: true) { }
+
+    PhysicsSystem(bool waitForWarmUp)
     {
+        // Jitter numbers its objects from one counter for the whole process: one world at a time makes them.
+        if (waitForWarmUp) warming?.Wait();
         broadFilter = new BroadFilter();
         beginHandler = OnBeginCollide;
         InitQueries();
