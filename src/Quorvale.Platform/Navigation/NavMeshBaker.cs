@@ -621,48 +621,57 @@ internal static class NavMeshBaker
             g.walkableCount = count;
         }
 
+        // Each row links only its own cells (reading the rest), so rows run on every core; diagonals need every
+        // straight link first.
         void Link()
         {
+            Parallel.For(0, g.depth, LinkRow);
+            Parallel.For(0, g.depth, DiagonalRow);
+        }
+
+        void LinkRow(int cz)
+        {
             float climb = s.agentClimb;
-            int w = g.width, d = g.depth;
-            for (int cz = 0; cz < d; cz++)
-                for (int cx = 0; cx < w; cx++)
+            for (int cx = 0; cx < g.width; cx++)
+            {
+                int c = g.Index(cx, cz);
+                if (!g.walkable[c]) continue;
+                byte m = 0;
+                for (int dir = 0; dir < 4; dir++)
                 {
-                    int c = g.Index(cx, cz);
-                    if (!g.walkable[c]) continue;
-                    byte m = 0;
-                    for (int dir = 0; dir < 4; dir++)
-                    {
-                        int nx = cx + NavGrid.DX[dir], nz = cz + NavGrid.DZ[dir];
-                        if (!g.InBounds(nx, nz)) continue;
-                        int n = g.Index(nx, nz);
-                        if (!g.walkable[n]) continue;
-                        // Two cells of one terrain meet on the same surface: no step between them.
-                        if (g.terrainOf[c] >= 0 && g.terrainOf[c] == g.terrainOf[n] && climb >= 0f) { m |= (byte)(1 << dir); continue; }
-                        // Compare the two surfaces on their shared edge: slopes match there, steps do not.
-                        float mx = (g.CenterX(cx) + g.CenterX(nx)) * 0.5f, mz = (g.CenterZ(cz) + g.CenterZ(nz)) * 0.5f;
-                        if (MathF.Abs(g.GroundAt(c, mx, mz) - g.GroundAt(n, mx, mz)) <= climb) m |= (byte)(1 << dir);
-                    }
-                    g.links[c] = m;
+                    int nx = cx + NavGrid.DX[dir], nz = cz + NavGrid.DZ[dir];
+                    if (!g.InBounds(nx, nz)) continue;
+                    int n = g.Index(nx, nz);
+                    if (!g.walkable[n]) continue;
+                    // Two cells of one terrain meet on the same surface: no step between them.
+                    if (g.terrainOf[c] >= 0 && g.terrainOf[c] == g.terrainOf[n] && climb >= 0f) { m |= (byte)(1 << dir); continue; }
+                    // Compare the two surfaces on their shared edge: slopes match there, steps do not.
+                    float mx = (g.CenterX(cx) + g.CenterX(nx)) * 0.5f, mz = (g.CenterZ(cz) + g.CenterZ(nz)) * 0.5f;
+                    if (MathF.Abs(g.GroundAt(c, mx, mz) - g.GroundAt(n, mx, mz)) <= climb) m |= (byte)(1 << dir);
                 }
-            // A diagonal needs both straight ways round it, so paths never cut a blocked corner.
-            for (int cz = 0; cz < d; cz++)
-                for (int cx = 0; cx < w; cx++)
+                g.links[c] = m;
+            }
+        }
+
+        // A diagonal needs both straight ways round it, so paths never cut a blocked corner.
+        void DiagonalRow(int cz)
+        {
+            for (int cx = 0; cx < g.width; cx++)
+            {
+                int c = g.Index(cx, cz);
+                if (!g.walkable[c]) continue;
+                for (int dir = 4; dir < 8; dir++)
                 {
-                    int c = g.Index(cx, cz);
-                    if (!g.walkable[c]) continue;
-                    for (int dir = 4; dir < 8; dir++)
-                    {
-                        int sx = NavGrid.DX[dir], sz = NavGrid.DZ[dir];
-                        int nx = cx + sx, nz = cz + sz;
-                        if (!g.InBounds(nx, nz)) continue;
-                        int ax = g.Index(nx, cz), az = g.Index(cx, nz);
-                        int dX = NavGrid.Direction(sx, 0), dZ = NavGrid.Direction(0, sz);
-                        if ((g.links[c] & (1 << dX)) == 0 || (g.links[c] & (1 << dZ)) == 0) continue;
-                        if ((g.links[ax] & (1 << dZ)) == 0 || (g.links[az] & (1 << dX)) == 0) continue;
-                        g.links[c] |= (byte)(1 << dir);
-                    }
+                    int sx = NavGrid.DX[dir], sz = NavGrid.DZ[dir];
+                    int nx = cx + sx, nz = cz + sz;
+                    if (!g.InBounds(nx, nz)) continue;
+                    int ax = g.Index(nx, cz), az = g.Index(cx, nz);
+                    int dX = NavGrid.Direction(sx, 0), dZ = NavGrid.Direction(0, sz);
+                    if ((g.links[c] & (1 << dX)) == 0 || (g.links[c] & (1 << dZ)) == 0) continue;
+                    if ((g.links[ax] & (1 << dZ)) == 0 || (g.links[az] & (1 << dX)) == 0) continue;
+                    g.links[c] |= (byte)(1 << dir);
                 }
+            }
         }
 
         void Regions()
