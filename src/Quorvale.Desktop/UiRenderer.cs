@@ -46,7 +46,9 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>Create after InitWindow: fonts become textures.</summary>
     public UiRenderer()
     {
-        var prepared = preparing?.Result ?? PrepareFonts();
+        PreparedFonts prepared;
+        try { prepared = preparing?.Result ?? PrepareFonts(); }
+        catch (AggregateException) { prepared = new PreparedFonts(FindFont("sans-serif"), FindFont("sans-serif:bold") ?? FindFont("sans-serif"), []); }
         preparing = null;
         regularPath = prepared.regular;
         boldPath = prepared.bold;
@@ -82,8 +84,9 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             string? path = face == 0 ? regular : bold;
             byte[] data;
+            // An unreadable face is left to the lazy path, which reports it.
             try { data = path is null ? [] : File.ReadAllBytes(path); }
-            catch (IOException) { continue; }
+            catch (Exception) { continue; }
             if (data.Length == 0) continue;
             fixed (byte* d = data)
             fixed (int* cps = codepoints)
