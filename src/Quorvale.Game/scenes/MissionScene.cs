@@ -160,6 +160,7 @@ public static partial class MissionScene
         var tc = ground.AddComponent<TerrainCollider>();
         tc.terrainData = data;
         tc.walkable = true;
+        tc.PrepareShapes();
 
         BuildProps(file, shared, terrain);
         return terrain;

@@ -53,7 +53,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     PhysicsSystem(bool waitForWarmUp)
     {
-        // Jitter numbers its objects from one counter for the whole process: one world at a time makes them.
+        // The first scene's physics starts once the warm-up is done, so it never warms up alongside or twice.
         if (waitForWarmUp) warming?.Wait();
         broadFilter = new BroadFilter();
         beginHandler = OnBeginCollide;
