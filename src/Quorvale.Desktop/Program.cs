@@ -154,6 +154,7 @@ public static class Program
                 else renderer.Draw(w, h);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(host, w, h);
                 EndDrawing();
+                if (frames == 0) timing?.FirstFrameShown();
                 if (botInput is not null) botInput.ScreenSize = new System.Numerics.Vector2(w, h);
                 SaveRequestedShots(opts.ShotsDir);
 
@@ -220,17 +221,18 @@ public static class Program
 
         public void LevelLoadCalled() => loadCalled = Stopwatch.GetTimestamp();
 
+        /// <summary>The first frame on screen ends start-up, and with a level its load.</summary>
+        public void FirstFrameShown()
+        {
+            startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (loadCalled >= 0) loadMs = Stopwatch.GetElapsedTime(loadCalled).TotalMilliseconds;
+        }
+
         /// <summary>Records a drawn frame; <paramref name="sinceLoad"/> is the game time since the scene loaded.</summary>
         public void Record(int frame, double frameMs, float sinceLoad)
         {
-            if (frame == 0)
-            {
-                // The first frame on screen ends start-up, and with a level its load.
-                startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                if (loadCalled >= 0) loadMs = Stopwatch.GetElapsedTime(loadCalled).TotalMilliseconds;
-            }
             // The first frame belongs to the load; the rest of the first seconds are play.
-            else if (sinceLoad <= FirstSeconds && frameMs > firstSecondsWorst) firstSecondsWorst = frameMs;
+            if (frame > 0 && sinceLoad <= FirstSeconds && frameMs > firstSecondsWorst) firstSecondsWorst = frameMs;
             ms[frame] = frameMs;
             recorded = frame + 1;
             if (frame == WarmUp - 1) { bytesAtWarm = GC.GetAllocatedBytesForCurrentThread(); gcAtWarm = GC.CollectionCount(0); }
