@@ -280,6 +280,9 @@ public sealed class TerrainCollider : Collider
         });
     }
 
+    /// <summary>Whether triangles built ahead are waiting, finished, for the collider to come alive.</summary>
+    internal bool ShapesReady => prepared?.IsCompleted == true;
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
         var data = Data;
