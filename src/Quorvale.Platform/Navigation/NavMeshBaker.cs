@@ -676,25 +676,30 @@ internal static class NavMeshBaker
 
         void Regions()
         {
-            int n = g.CellCount, next = 0;
+            int n = g.CellCount, w = g.width, next = 0;
+            var walkable = g.walkable;
+            var region = g.region;
+            var links = g.links;
+            // A straight link always leads inside the grid, so its neighbour is one index step away.
+            Span<int> step = [NavGrid.DX[0] + NavGrid.DZ[0] * w, NavGrid.DX[1] + NavGrid.DZ[1] * w,
+                NavGrid.DX[2] + NavGrid.DZ[2] * w, NavGrid.DX[3] + NavGrid.DZ[3] * w];
             var stack = new int[Math.Max(16, g.walkableCount)];
             for (int start = 0; start < n; start++)
             {
-                if (!g.walkable[start] || g.region[start] != 0) continue;
+                if (!walkable[start] || region[start] != 0) continue;
                 int id = ++next, sp = 0;
-                g.region[start] = id;
+                region[start] = id;
                 stack[sp++] = start;
                 while (sp > 0)
                 {
                     int c = stack[--sp];
-                    int cx = c % g.width, cz = c / g.width;
-                    byte m = g.links[c];
+                    byte m = links[c];
                     for (int dir = 0; dir < 4; dir++)
                     {
                         if ((m & (1 << dir)) == 0) continue;
-                        int nb = g.Index(cx + NavGrid.DX[dir], cz + NavGrid.DZ[dir]);
-                        if (g.region[nb] != 0) continue;
-                        g.region[nb] = id;
+                        int nb = c + step[dir];
+                        if (region[nb] != 0) continue;
+                        region[nb] = id;
                         stack[sp++] = nb;
                     }
                 }
