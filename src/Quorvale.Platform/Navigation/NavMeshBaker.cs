@@ -556,9 +556,12 @@ internal static class NavMeshBaker
             }
         }
 
-        void ChooseGround()
+        // Cell by cell, each on its own: rows run on every core.
+        void ChooseGround() => Parallel.For(0, g.depth, GroundRow);
+
+        void GroundRow(int cz)
         {
-            for (int c = 0; c < g.CellCount; c++)
+            for (int c = cz * g.width, end = c + g.width; c < end; c++)
             {
                 float best = float.PositiveInfinity;
                 int choice = -2; // -1 terrain, k top k
