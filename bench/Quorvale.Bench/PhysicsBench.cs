@@ -1,6 +1,8 @@
 // PhysicsBench — query and step costs in a level-sized scene: 2,000 static boxes over 200×200 m on a 128×128 terrain.
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Quorvale.Platform;
 using Quorvale.Platform.Tests.Physics;
 
@@ -83,6 +85,7 @@ public static class PhysicsBench
         Measure.Print("physics.sphere_sweep_us", PerQuery(1000, i => Physics.SphereCast(origins[i], 0.5f, dirs[i], out _, 100f)));
         Measure.Print("physics.sphere_sweep_all_us", PerQuery(1000, i => Physics.SphereCastNonAlloc(origins[i], 0.5f, dirs[i], buffer, 100f)));
 
+        AgainstJitter(host, origins, dirs);
         AnimatedSoldiers(host, Ground);
 
         // Allocation over 1,000 mixed queries, after one untimed round.
@@ -103,6 +106,90 @@ public static class PhysicsBench
         long stepBefore = GC.GetAllocatedBytesForCurrentThread();
         host.Step(50, 0.02f);
         Measure.Print("physics.steady_frame_alloc_bytes", (GC.GetAllocatedBytesForCurrentThread() - stepBefore) / 50.0, "0");
+    }
+
+    /// <summary>
+    /// The same rays and sphere sweeps through Jitter's own tree of the same world (terrain as its triangles), batches
+    /// of each side taken in turn; every answer must name the same collider at the same distance as ours.
+    /// </summary>
+    static void AgainstJitter(GameHost host, Vector3[] origins, Vector3[] dirs)
+    {
+        // Walkers at rest, so the bodies Jitter sees stand where the colliders are.
+        foreach (var c in GameObject.FindObjectsOfType<Circler>()) c.enabled = false;
+        host.Step(3, 0.02f);
+        var tree = host.GetSystem<PhysicsSystem>().JitterWorld.DynamicTree;
+        const int Mask = Physics.DefaultRaycastLayers;
+        DynamicTree.RayCastFilterPre rayPre = p => p is IColliderShape s && (Mask & (1 << s.Collider.gameObject.layer)) != 0 && !s.Collider.isTrigger;
+        DynamicTree.RayCastFilterPost rayPost = r => !PhysicsSystem.StartsInside(r.Normal);
+        DynamicTree.SweepCastFilterPre sweepPre = p => p is IColliderShape s && (Mask & (1 << s.Collider.gameObject.layer)) != 0 && !s.Collider.isTrigger;
+        DynamicTree.SweepCastFilterPost sweepPost = r => !PhysicsSystem.StartsInside(r.Normal);
+        const float Reach = 100f, Radius = 0.5f;
+
+        bool OurRay(int i, out Collider? c, out float d)
+        {
+            bool hit = Physics.Raycast(origins[i], dirs[i], out var h, Reach);
+            c = h.collider;
+            d = h.distance;
+            return hit;
+        }
+        bool TheirRay(int i, out Collider? c, out float d)
+        {
+            JVector o = PhysicsSystem.Nudge(origins[i], dirs[i]), dir = dirs[i];
+            bool hit = tree.RayCast(o, dir, Reach, rayPre, rayPost, out var proxy, out _, out float l);
+            c = hit ? ((IColliderShape)proxy!).Collider : null;
+            d = hit ? l : 0f;
+            return hit;
+        }
+        bool OurSweep(int i, out Collider? c, out float d)
+        {
+            bool hit = Physics.SphereCast(origins[i], Radius, dirs[i], out var h, Reach);
+            c = h.collider;
+            d = h.distance;
+            return hit;
+        }
+        bool TheirSweep(int i, out Collider? c, out float d)
+        {
+            JVector o = origins[i], dir = dirs[i];
+            bool hit = tree.SweepCastSphere(Radius, o, dir, Reach, sweepPre, sweepPost, out var proxy, out _, out _, out _, out float l);
+            c = hit ? ((IColliderShape)proxy!).Collider : null;
+            d = hit ? l : 0f;
+            return hit;
+        }
+
+        Measure.Print("physics.ray_vs_jitter", Compare("ray", 10000, OurRay, TheirRay));
+        Measure.Print("physics.sweep_vs_jitter", Compare("sweep", 1000, OurSweep, TheirSweep));
+        foreach (var c in GameObject.FindObjectsOfType<Circler>()) c.enabled = true;
+    }
+
+    delegate bool Query(int i, out Collider? collider, out float distance);
+
+    /// <summary>Checks the two sides agree on every query, then times them in turn: the median batch time of ours over theirs.</summary>
+    static double Compare(string what, int count, Query ours, Query theirs)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            bool a = ours(i, out var ca, out float da), b = theirs(i, out var cb, out float db);
+            // Ours shifts a ray a tenth of a millimetre off the terrain's edges before Jitter's does: at a grazing
+            // angle that moves the hit by millimetres.
+            if (a != b || !ReferenceEquals(ca, cb) || MathF.Abs(da - db) > MathF.Max(2e-3f, 2e-4f * da))
+                throw new InvalidOperationException(FormattableString.Invariant(
+                    $"{what} {i}: ours {(a ? ca!.name : "miss")} at {da:F4}, Jitter's {(b ? cb!.name : "miss")} at {db:F4}"));
+        }
+        var mine = new List<double>();
+        var lib = new List<double>();
+        for (int b = 0; b < 21; b++)
+        {
+            double us = Batch(count, ours), them = Batch(count, theirs);
+            if (b >= 12) { mine.Add(us); lib.Add(them); }
+        }
+        return Measure.Median(mine) / Measure.Median(lib);
+    }
+
+    static double Batch(int count, Query q)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++) q(i, out _, out _);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>

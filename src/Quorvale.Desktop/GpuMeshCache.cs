@@ -47,6 +47,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return g;
     }
 
+    /// <summary>Whether the coming <see cref="EndFrame"/> frees meshes: touch the ones to keep first.</summary>
+    public bool EvictionDue => (frame + 1) % EvictAfterFrames == 0;
+
+    /// <summary>Counts a mesh already on the device as used this frame.</summary>
+    public void Touch(Platform.Mesh mesh)
+    {
+        if (byId.TryGetValue(mesh.id, out var g)) g.lastUsedFrame = frame;
+    }
+
     /// <summary>Called once a frame; now and then frees meshes that were not drawn for a while.</summary>
     public void EndFrame()
     {

@@ -150,7 +150,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public readonly bool Instanced;
     // [0] without point lights; [k] with room for 1 << (k - 1) of them.
-    readonly Program[] programs = new Program[5];
+    readonly Program[] programs = new Program[ProgramCount];
     Program current;
 
     public LitShader(bool instanced)
@@ -166,6 +166,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         current = programs[0];
     }
+
+    /// <summary>Variants kept: without point lights, then with room for 1, 2, 4 and 8.</summary>
+    public const int ProgramCount = 5;
+
+    /// <summary>Makes variant <paramref name="k"/> the one drawn with (until the next <see cref="SetPointLights"/>).</summary>
+    public void Use(int k) => current = programs[k];
 
     /// <summary>The material to draw with: the program chosen by the last <see cref="SetPointLights"/>.</summary>
     public Raylib_cs.Material Material => current.material;

@@ -70,6 +70,10 @@ public static class Program
         // The log is connected before the store opens, so a reset or a refusal at open is printed too.
         var console = new ConsoleLog(Console.Out);
         Log.Fallback = console.Write;
+        // Glyph atlases, the sounds and the physics warm-up are made on other threads while the window opens.
+        UiRenderer.BeginPreparingFonts();
+        Quorvale.Game.Art.SoundBank.BuildAhead();
+        PhysicsSystem.BeginWarmUp();
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
@@ -131,16 +135,26 @@ public static class Program
             renderer = new WorldRenderer(host);
             overlays.Add(new UiOverlay(new UiRenderer(), renderer));
             overlays.Add(new StatsOverlay(renderer, opts.Dev));
-            if (opts.Level is int level && opts.Scene is null) QuorvaleGame.StartLevel(host, level);
+            if (opts.Level is int level && opts.Scene is null)
+            {
+                timing?.LevelLoadCalled();
+                QuorvaleGame.StartLevel(host, level);
+            }
             else host.LoadScene(startScene);
 
             // ---------- the loop ----------
             int frames = 0;
+            // A load and the new scene's first frame are not game time: the two frames after one take a nominal
+            // step instead of catching up on the load with a burst of physics steps.
+            int settling = 2;
+            host.SceneLoaded += _ => settling = 2;
             while (!WindowShouldClose() && !host.QuitRequested)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 if (!check) video.Update();
-                host.Update(GetFrameTime());
+                float dt = GetFrameTime();
+                if (settling > 0) { settling--; dt = MathF.Min(dt, 1f / 60f); }
+                host.Update(dt);
 
                 int w = GetScreenWidth(), h = GetScreenHeight();
                 BeginDrawing();
@@ -152,11 +166,12 @@ public static class Program
                 else renderer.Draw(w, h);
                 for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(host, w, h);
                 EndDrawing();
+                if (frames == 0) timing?.FirstFrameShown();
                 if (botInput is not null) botInput.ScreenSize = new System.Numerics.Vector2(w, h);
                 SaveRequestedShots(opts.ShotsDir);
 
                 host.EndFrame();
-                timing?.Record(frames, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                timing?.Record(frames, Stopwatch.GetElapsedTime(t0).TotalMilliseconds, host.Time.timeSinceLevelLoad);
                 timing?.CountSoldiers();
                 if (++frames == opts.Frames)
                 {
@@ -203,17 +218,33 @@ public static class Program
         return ok;
     }
 
-    /// <summary>Frame times and allocations of a --frames run, printed as one line at the end.</summary>
+    /// <summary>Frame times and allocations of a --frames run, printed at the end; start and load times on the way.</summary>
     sealed class FrameTiming(int frames)
     {
         const int WarmUp = 10;
+        /// <summary>How much game time after the load counts as the level's first seconds.</summary>
+        const float FirstSeconds = 5f;
         readonly double[] ms = new double[frames];
         // The second half shows the steady state: start-up and a briefing typing itself out fall in the first.
         long bytesAtWarm = -1, bytesAtHalf = -1, bytesAtEnd;
         int gcAtWarm, recorded;
+        long loadCalled = -1;
+        double startMs = -1, loadMs = -1, firstSecondsWorst = -1;
 
-        public void Record(int frame, double frameMs)
+        public void LevelLoadCalled() => loadCalled = Stopwatch.GetTimestamp();
+
+        /// <summary>The first frame on screen ends start-up, and with a level its load.</summary>
+        public void FirstFrameShown()
         {
+            startMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (loadCalled >= 0) loadMs = Stopwatch.GetElapsedTime(loadCalled).TotalMilliseconds;
+        }
+
+        /// <summary>Records a drawn frame; <paramref name="sinceLoad"/> is the game time since the scene loaded.</summary>
+        public void Record(int frame, double frameMs, float sinceLoad)
+        {
+            // The first frame belongs to the load; the rest of the first seconds are play.
+            if (frame > 0 && sinceLoad <= FirstSeconds && frameMs > firstSecondsWorst) firstSecondsWorst = frameMs;
             ms[frame] = frameMs;
             recorded = frame + 1;
             if (frame == WarmUp - 1) { bytesAtWarm = GC.GetAllocatedBytesForCurrentThread(); gcAtWarm = GC.CollectionCount(0); }
@@ -247,12 +278,17 @@ public static class Program
             if (s.Length == 0) return;
             Array.Sort(s);
             double median = s[s.Length / 2], p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
+            double p99 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))], worst = s[^1];
             string alloc = bytesAtWarm < 0 || recorded <= WarmUp ? "n/a"
                 : ((bytesAtEnd - bytesAtWarm) / (recorded - WarmUp)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             string half = bytesAtHalf < 0 || recorded < frames ? "n/a"
                 : ((bytesAtEnd - bytesAtHalf) / (recorded - frames / 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Console.WriteLine(FormattableString.Invariant(
-                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, allocated {alloc} B/frame after warm-up ({half} over the second half), gen0 GCs {GC.CollectionCount(0) - gcAtWarm}, soldiers_drawn {soldiersDrawn}"));
+                $"frames: {recorded}, frame time median {median:F2} ms, p95 {p95:F2} ms, p99 {p99:F2} ms, worst {worst:F2} ms, allocated {alloc} B/frame after warm-up ({half} over the second half), gen0 GCs {GC.CollectionCount(0) - gcAtWarm}, soldiers_drawn {soldiersDrawn}"));
+            Console.WriteLine(FormattableString.Invariant($"start_ms: {startMs:F0}"));
+            if (loadMs >= 0) Console.WriteLine(FormattableString.Invariant($"load_ms: {loadMs:F0}"));
+            if (LaunchOptions.Play && loadMs >= 0 && firstSecondsWorst >= 0)
+                Console.WriteLine(FormattableString.Invariant($"first5s_worst_ms: {firstSecondsWorst:F2}"));
         }
     }
 }

@@ -61,7 +61,7 @@ internal sealed unsafe class StatsOverlay : IOverlay
          .Int(renderer.DrawCalls).Text("  objects "u8).Int(renderer.VisibleObjects).Text(" (+"u8).Int(renderer.CulledObjects)
          .Text(" culled)  ground "u8).Int(renderer.TerrainChunksDrawn).End();
         w = new Writer(line2);
-        w.Text("alloc "u8).Int(allocPerFrame).Text(" B/frame  GC "u8).Int(GC.CollectionCount(0)).Text("/"u8)
+        w.Text("alloc "u8).Int(allocPerFrame).Text(" B/frame  GCs gen0 "u8).Int(GC.CollectionCount(0)).Text(" gen1/2 "u8)
          .Int(GC.CollectionCount(1)).Text("/"u8).Int(GC.CollectionCount(2)).Text("  meshes "u8).Int(renderer.CachedMeshes).Text("  triangles "u8).Int(renderer.Triangles)
          .Text("  blended "u8).Int(renderer.BlendedObjects).Text("  lights "u8).Int(renderer.PointLightsUsed).End();
     }

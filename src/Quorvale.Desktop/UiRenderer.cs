@@ -12,7 +12,7 @@ using Image = Quorvale.Platform.Image;
 
 namespace Quorvale.Desktop;
 
-public sealed class UiRenderer : IDisposable
+public sealed unsafe class UiRenderer : IDisposable
 {
     // Latin-1 and the few symbols the menus use; anything else draws as '?'.
     static readonly int[] codepoints = BuildCodepoints();
@@ -32,21 +32,100 @@ public sealed class UiRenderer : IDisposable
     public string? BoldFontPath => boldFailed ? null : boldPath;
     public ITextMeasurer TextMeasurer => measurer;
 
+    /// <summary>The sizes the menus and HUD use at 1280×720, loaded up front so the first menu does not hitch.</summary>
+    static readonly int[] StartSizes = [14, 16, 18, 20, 24, 28, 32, 36, 48];
+
+    static Task<PreparedFonts>? preparing;
+
+    /// <summary>
+    /// Finds the fonts and draws their glyph atlases on another thread, so the work overlaps the window opening;
+    /// the next renderer made only uploads them. Needs no window.
+    /// </summary>
+    public static void BeginPreparingFonts() => preparing ??= Task.Run(PrepareFonts);
+
     /// <summary>Create after InitWindow: fonts become textures.</summary>
     public UiRenderer()
     {
-        regularPath = FindFont("sans-serif");
-        boldPath = FindFont("sans-serif:bold") ?? regularPath;
+        PreparedFonts prepared;
+        try { prepared = preparing?.Result ?? PrepareFonts(); }
+        catch (AggregateException) { prepared = new PreparedFonts(FindFont("sans-serif"), FindFont("sans-serif:bold") ?? FindFont("sans-serif"), []); }
+        preparing = null;
+        regularPath = prepared.regular;
+        boldPath = prepared.bold;
         Log.Write(regularPath is null
             ? "ui: no system font found through fontconfig; using raylib's built-in font"
             : $"ui: font {Path.GetFileName(regularPath)}, bold {Path.GetFileName(boldPath)}");
         measurer = new Measurer(this);
-        // The sizes the menus and HUD use at 1280×720, loaded up front so the first menu does not hitch.
-        foreach (int px in (ReadOnlySpan<int>)[14, 16, 18, 20, 24, 28, 32, 36, 48])
+        foreach (var a in prepared.atlases) Upload(a);
+        foreach (int px in StartSizes)
         {
             GetFont(px, false);
             GetFont(px, true);
         }
+    }
+
+    /// <summary>One size of one face, rasterised: its glyphs, their places and the atlas image, not yet on the device.</summary>
+    readonly unsafe struct PreparedAtlas(int px, bool bold, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public readonly int px = px, count = count;
+        public readonly bool bold = bold;
+        public readonly nint glyphs = (nint)glyphs, recs = (nint)recs;
+        public readonly Raylib_cs.Image atlas = atlas;
+    }
+
+    sealed record PreparedFonts(string? regular, string? bold, List<PreparedAtlas> atlases);
+
+    static unsafe PreparedFonts PrepareFonts()
+    {
+        string? regular = FindFont("sans-serif");
+        string? bold = FindFont("sans-serif:bold") ?? regular;
+        var atlases = new List<PreparedAtlas>(2 * StartSizes.Length);
+        for (int face = 0; face < 2; face++)
+        {
+            string? path = face == 0 ? regular : bold;
+            byte[] data;
+            // An unreadable face is left to the lazy path, which reports it.
+            try { data = path is null ? [] : File.ReadAllBytes(path); }
+            catch (Exception) { continue; }
+            if (data.Length == 0) continue;
+            fixed (byte* d = data)
+            fixed (int* cps = codepoints)
+                foreach (int px in StartSizes)
+                {
+                    // What raylib's LoadFontEx does before its upload, with its padding.
+                    var glyphs = Raylib.LoadFontData(d, data.Length, px, cps, codepoints.Length, FontType.Default);
+                    if (glyphs is null) break;
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
+                    atlases.Add(new PreparedAtlas(px, face == 1, codepoints.Length, glyphs, recs, atlas));
+                }
+        }
+        return new PreparedFonts(regular, bold, atlases);
+    }
+
+    const int GlyphPadding = 4;
+
+    unsafe void Upload(in PreparedAtlas a)
+    {
+        var tex = Raylib.LoadTextureFromImage(a.atlas);
+        Raylib.UnloadImage(a.atlas);
+        var f = new Font
+        {
+            BaseSize = a.px,
+            GlyphCount = a.count,
+            GlyphPadding = GlyphPadding,
+            Texture = tex,
+            Recs = (Rectangle*)a.recs,
+            Glyphs = (GlyphInfo*)a.glyphs,
+        };
+        if (tex.Id == 0)
+        {
+            Raylib.UnloadFont(f);
+            return;
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        loadedFonts.Add(f);
+        fonts[a.px | (a.bold ? 1 << 16 : 0)] = f;
     }
 
     /// <summary>Draws every active canvas of the host for a window size; call inside BeginDrawing after the 3D passes.</summary>

@@ -62,6 +62,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         active.Clear();
         terrains.DropMissing(host.Render.Terrains);
         reserveFor = scene;
+        warmPending = true;
     }
 
     // The scene whose groups are sized at the next draw, once its first frame has made what it makes at the start.
@@ -102,10 +103,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Triangles = 0;
         var reg = host.Render;
+        if (warmPending) Warm(reg);
+        var cam = MainCamera(reg);
+        // One shader variant a frame from the second frame on: the first screen shows sooner, no frame pays for all.
+        if (statesWarmed < LitShader.ProgramCount && drawnFrames > 0) WarmStates(statesWarmed++);
+        drawnFrames++;
         float aspect = width / (float)Math.Max(height, 1);
         Camera.aspect = aspect;
 
-        var cam = MainCamera(reg);
         ClearBackground(RaylibConvert.ToRaylib(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon));
         if (cam is not null)
         {
@@ -136,7 +141,105 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
         DebugDraw.Clear();
+        // Meshes of live renderers stay on the device while hidden (a holstered gun, a flash between shots).
+        if (meshes.EvictionDue) EachSceneMesh(touch: true);
         meshes.EndFrame();
+    }
+
+    // ---------- warming up ----------
+
+    bool warmPending = true;
+    int statesWarmed;
+    long drawnFrames;
+
+    /// <summary>
+    /// Before a scene's first frame, everything it holds goes to the device: the meshes of every renderer, hidden
+    /// ones too (the weapons not yet drawn, a muzzle flash), and the terrains' chunks. Otherwise each would stall
+    /// the frame it first shows in, often mid-fight (see also <see cref="WarmStates"/>).
+    /// </summary>
+    void Warm(RenderRegistry reg)
+    {
+        warmPending = false;
+        EachSceneMesh(touch: false);
+        var ts = reg.Terrains;
+        for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
+    }
+
+    /// <summary>Uploads (or, touching, only marks as used) the meshes of every renderer in the world, active or not.</summary>
+    void EachSceneMesh(bool touch)
+    {
+        var objects = host.World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not MeshRenderer r) continue;
+                for (var m = r.mesh; m is not null; m = m.coarser)
+                    if (touch) meshes.Touch(m);
+                    else meshes.Get(m);
+            }
+        }
+    }
+
+    /// <summary>
+    /// GL drivers build a program's code for a draw state at its first draw under it: once a run, a speck in a corner
+    /// is drawn with variant <paramref name="k"/> of both shaders under the opaque, alpha and additive states; the
+    /// frame's clear covers it.
+    /// </summary>
+    void WarmStates(int k)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        using var scratch = new GpuMeshCache();
+        var plain = scratch.Get(WarmMesh(false)).parts[0];
+        var coloured = scratch.Get(WarmMesh(true)).parts[0];
+        var one = new Matrix4x4[] { Matrix4x4.Identity };
+        for (int state = 0; state < 3; state++)
+        {
+            if (state == 0)
+            {
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableColorBlend();
+            }
+            else
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                Rlgl.ColorMask(true, true, true, false);
+                Rlgl.SetBlendMode(state == 1 ? RBlendMode.Alpha : RBlendMode.Additive);
+            }
+            single.Use(k);
+            instanced.Use(k);
+            single.SetDiffuse(RColor.White);
+            instanced.SetDiffuse(RColor.White);
+            DrawMesh(plain, single.Material, Matrix4x4.Identity);
+            DrawMesh(coloured, single.Material, Matrix4x4.Identity);
+            DrawMeshInstanced(plain, instanced.Material, one, 1);
+            DrawMeshInstanced(coloured, instanced.Material, one, 1);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetBlendMode(RBlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBackFaces);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    static Platform.Mesh WarmMesh(bool coloured)
+    {
+        // Two pixels' worth in the bottom-left corner of clip space.
+        Vector3[] v = [new(-1f, -1f, 0f), new(-0.99f, -1f, 0f), new(-1f, -0.99f, 0f)];
+        Vector3[] n = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        return new Platform.Mesh("warm", v, n, [0, 1, 2], colors: coloured ? [Color.white, Color.white, Color.white] : null);
     }
 
     // ---------- a camera's view inside the UI (the scope) ----------

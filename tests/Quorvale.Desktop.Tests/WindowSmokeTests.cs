@@ -31,6 +31,26 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_level_run_prints_its_start_load_and_first_seconds_times()
+    {
+        string shot = Path.Combine(dir, "figures.png");
+        var run = RunFrames(30, shot, "--level", "1", "--play", "--no-enemies");
+
+        double Figure(string pattern)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(run.Stdout, pattern);
+            Assert.True(m.Success, $"no '{pattern}' in\n{run.Stdout}");
+            return double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        double start = Figure(@"start_ms: (\d+)"), load = Figure(@"load_ms: (\d+)"), first = Figure(@"first5s_worst_ms: ([\d.]+)");
+        double p95 = Figure(@"p95 ([\d.]+) ms"), p99 = Figure(@"p99 ([\d.]+) ms"), worst = Figure(@"worst ([\d.]+) ms");
+        // Straight into a level, start-up takes in its load; both end at the level's first frame.
+        Assert.True(load > 0 && start >= load, $"start {start} ms, load {load} ms");
+        Assert.True(p95 <= p99 && p99 <= worst, $"p95 {p95}, p99 {p99}, worst {worst}");
+        Assert.True(first > 0, $"first seconds' worst {first} ms");
+    }
+
+    [Fact]
     public void Camera_looking_along_z_sees_plus_x_on_the_right_and_outside_faces_lit()
     {
         string shot = Path.Combine(dir, "check.png");

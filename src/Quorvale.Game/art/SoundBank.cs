@@ -6,10 +6,13 @@ namespace Quorvale.Game.Art;
 
 public sealed class SoundBank
 {
-    static SoundBank? shared;
+    static readonly Lazy<SoundBank> shared = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The bank of this run, built on first use.</summary>
-    public static SoundBank Shared => shared ??= new SoundBank();
+    /// <summary>The bank of this run, built on first use (or by <see cref="BuildAhead"/>; a use before it is done waits).</summary>
+    public static SoundBank Shared => shared.Value;
+
+    /// <summary>Builds the bank on a worker thread, so the start-up screens do not wait for its synthesis.</summary>
+    public static void BuildAhead() => ThreadPool.QueueUserWorkItem(static _ => _ = shared.Value);
 
     readonly List<AudioClip> all = new();
     readonly Dictionary<string, AudioClip> byName = new();

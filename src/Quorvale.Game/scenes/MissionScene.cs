@@ -173,6 +173,7 @@ public static partial class MissionScene
         var tc = ground.AddComponent<TerrainCollider>();
         tc.terrainData = data;
         tc.walkable = true;
+        tc.PrepareShapes();
 
         river?.Build(shared);
         BuildProps(file, shared, terrain, river);

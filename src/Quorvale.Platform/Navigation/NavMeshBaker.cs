@@ -470,25 +470,27 @@ internal static class NavMeshBaker
             Regions();
         }
 
-        void RasteriseTerrain()
+        // Rows are independent: a large level's ground is sampled on every core.
+        void RasteriseTerrain() => Parallel.For(0, g.depth, TerrainRow);
+
+        void TerrainRow(int cz)
         {
             var terrains = g.terrains;
-            for (int cz = 0; cz < g.depth; cz++)
-                for (int cx = 0; cx < g.width; cx++)
+            for (int cx = 0; cx < g.width; cx++)
+            {
+                int c = g.Index(cx, cz);
+                float x = g.CenterX(cx), z = g.CenterZ(cz);
+                g.terrainOf[c] = -1;
+                for (int i = 0; i < terrains.Length; i++)
                 {
-                    int c = g.Index(cx, cz);
-                    float x = g.CenterX(cx), z = g.CenterZ(cz);
-                    g.terrainOf[c] = -1;
-                    for (int i = 0; i < terrains.Length; i++)
-                    {
-                        if (!terrains[i].Contains(x, z)) continue;
-                        var t = terrains[i];
-                        g.terrainOf[c] = (sbyte)i;
-                        terrainH[c] = t.Height(x, z);
-                        terrainSteep[c] = t.data.SampleNormal(x - t.origin.X, z - t.origin.Z).Y < cosSlope;
-                        break;
-                    }
+                    if (!terrains[i].Contains(x, z)) continue;
+                    var t = terrains[i];
+                    g.terrainOf[c] = (sbyte)i;
+                    terrainH[c] = t.Height(x, z);
+                    terrainSteep[c] = t.data.SampleNormal(x - t.origin.X, z - t.origin.Z).Y < cosSlope;
+                    break;
                 }
+            }
         }
 
         void RasteriseTop(int ti)
@@ -555,9 +557,12 @@ internal static class NavMeshBaker
             }
         }
 
-        void ChooseGround()
+        // Cell by cell, each on its own: rows run on every core.
+        void ChooseGround() => Parallel.For(0, g.depth, GroundRow);
+
+        void GroundRow(int cz)
         {
-            for (int c = 0; c < g.CellCount; c++)
+            for (int c = cz * g.width, end = c + g.width; c < end; c++)
             {
                 float best = float.PositiveInfinity;
                 int choice = -2; // -1 terrain, k top k
@@ -620,69 +625,85 @@ internal static class NavMeshBaker
             g.walkableCount = count;
         }
 
+        // Each row links only its own cells (reading the rest), so rows run on every core; diagonals need every
+        // straight link first.
         void Link()
         {
+            Parallel.For(0, g.depth, LinkRow);
+            Parallel.For(0, g.depth, DiagonalRow);
+        }
+
+        void LinkRow(int cz)
+        {
             float climb = s.agentClimb;
-            int w = g.width, d = g.depth;
-            for (int cz = 0; cz < d; cz++)
-                for (int cx = 0; cx < w; cx++)
+            for (int cx = 0; cx < g.width; cx++)
+            {
+                int c = g.Index(cx, cz);
+                if (!g.walkable[c]) continue;
+                byte m = 0;
+                for (int dir = 0; dir < 4; dir++)
                 {
-                    int c = g.Index(cx, cz);
-                    if (!g.walkable[c]) continue;
-                    byte m = 0;
-                    for (int dir = 0; dir < 4; dir++)
-                    {
-                        int nx = cx + NavGrid.DX[dir], nz = cz + NavGrid.DZ[dir];
-                        if (!g.InBounds(nx, nz)) continue;
-                        int n = g.Index(nx, nz);
-                        if (!g.walkable[n]) continue;
-                        // Compare the two surfaces on their shared edge: slopes match there, steps do not.
-                        float mx = (g.CenterX(cx) + g.CenterX(nx)) * 0.5f, mz = (g.CenterZ(cz) + g.CenterZ(nz)) * 0.5f;
-                        if (MathF.Abs(g.GroundAt(c, mx, mz) - g.GroundAt(n, mx, mz)) <= climb) m |= (byte)(1 << dir);
-                    }
-                    g.links[c] = m;
+                    int nx = cx + NavGrid.DX[dir], nz = cz + NavGrid.DZ[dir];
+                    if (!g.InBounds(nx, nz)) continue;
+                    int n = g.Index(nx, nz);
+                    if (!g.walkable[n]) continue;
+                    // Two cells of one terrain meet on the same surface: no step between them.
+                    if (g.terrainOf[c] >= 0 && g.terrainOf[c] == g.terrainOf[n] && climb >= 0f) { m |= (byte)(1 << dir); continue; }
+                    // Compare the two surfaces on their shared edge: slopes match there, steps do not.
+                    float mx = (g.CenterX(cx) + g.CenterX(nx)) * 0.5f, mz = (g.CenterZ(cz) + g.CenterZ(nz)) * 0.5f;
+                    if (MathF.Abs(g.GroundAt(c, mx, mz) - g.GroundAt(n, mx, mz)) <= climb) m |= (byte)(1 << dir);
                 }
-            // A diagonal needs both straight ways round it, so paths never cut a blocked corner.
-            for (int cz = 0; cz < d; cz++)
-                for (int cx = 0; cx < w; cx++)
+                g.links[c] = m;
+            }
+        }
+
+        // A diagonal needs both straight ways round it, so paths never cut a blocked corner.
+        void DiagonalRow(int cz)
+        {
+            for (int cx = 0; cx < g.width; cx++)
+            {
+                int c = g.Index(cx, cz);
+                if (!g.walkable[c]) continue;
+                for (int dir = 4; dir < 8; dir++)
                 {
-                    int c = g.Index(cx, cz);
-                    if (!g.walkable[c]) continue;
-                    for (int dir = 4; dir < 8; dir++)
-                    {
-                        int sx = NavGrid.DX[dir], sz = NavGrid.DZ[dir];
-                        int nx = cx + sx, nz = cz + sz;
-                        if (!g.InBounds(nx, nz)) continue;
-                        int ax = g.Index(nx, cz), az = g.Index(cx, nz);
-                        int dX = NavGrid.Direction(sx, 0), dZ = NavGrid.Direction(0, sz);
-                        if ((g.links[c] & (1 << dX)) == 0 || (g.links[c] & (1 << dZ)) == 0) continue;
-                        if ((g.links[ax] & (1 << dZ)) == 0 || (g.links[az] & (1 << dX)) == 0) continue;
-                        g.links[c] |= (byte)(1 << dir);
-                    }
+                    int sx = NavGrid.DX[dir], sz = NavGrid.DZ[dir];
+                    int nx = cx + sx, nz = cz + sz;
+                    if (!g.InBounds(nx, nz)) continue;
+                    int ax = g.Index(nx, cz), az = g.Index(cx, nz);
+                    int dX = NavGrid.Direction(sx, 0), dZ = NavGrid.Direction(0, sz);
+                    if ((g.links[c] & (1 << dX)) == 0 || (g.links[c] & (1 << dZ)) == 0) continue;
+                    if ((g.links[ax] & (1 << dZ)) == 0 || (g.links[az] & (1 << dX)) == 0) continue;
+                    g.links[c] |= (byte)(1 << dir);
                 }
+            }
         }
 
         void Regions()
         {
-            int n = g.CellCount, next = 0;
+            int n = g.CellCount, w = g.width, next = 0;
+            var walkable = g.walkable;
+            var region = g.region;
+            var links = g.links;
+            // A straight link always leads inside the grid, so its neighbour is one index step away.
+            Span<int> step = [NavGrid.DX[0] + NavGrid.DZ[0] * w, NavGrid.DX[1] + NavGrid.DZ[1] * w,
+                NavGrid.DX[2] + NavGrid.DZ[2] * w, NavGrid.DX[3] + NavGrid.DZ[3] * w];
             var stack = new int[Math.Max(16, g.walkableCount)];
             for (int start = 0; start < n; start++)
             {
-                if (!g.walkable[start] || g.region[start] != 0) continue;
+                if (!walkable[start] || region[start] != 0) continue;
                 int id = ++next, sp = 0;
-                g.region[start] = id;
+                region[start] = id;
                 stack[sp++] = start;
                 while (sp > 0)
                 {
                     int c = stack[--sp];
-                    int cx = c % g.width, cz = c / g.width;
-                    byte m = g.links[c];
+                    byte m = links[c];
                     for (int dir = 0; dir < 4; dir++)
                     {
                         if ((m & (1 << dir)) == 0) continue;
-                        int nb = g.Index(cx + NavGrid.DX[dir], cz + NavGrid.DZ[dir]);
-                        if (g.region[nb] != 0) continue;
-                        g.region[nb] = id;
+                        int nb = c + step[dir];
+                        if (region[nb] != 0) continue;
+                        region[nb] = id;
                         stack[sp++] = nb;
                     }
                 }

@@ -87,10 +87,8 @@ public sealed class NavigationSystem : EngineSystem
         ClearQueue();
     }
 
-    protected internal override void SceneLoaded(Scene scene)
-    {
-        if (agents.Count > 0) Bake(scene);
-    }
+    // No bake at load: the first agent or query that needs the grid bakes it (EnsureGrid), so a scene that bakes
+    // its own once its content is placed pays for one bake, not two.
 
     protected internal override void Shutdown()
     {

@@ -258,10 +258,51 @@ public sealed class TerrainCollider : Collider
     internal float[] vertexHeights = [];
     internal float[] cellLow = [], cellHigh = [];
 
+    Task<List<RigidBodyShape>>? prepared;
+    TerrainData? preparedData;
+    int preparedVersion;
+
+    /// <summary>
+    /// Builds the collision triangles on a worker thread now, while the rest of the scene is built; the collider's
+    /// activation then only adds them to the world. A field filled again afterwards is built anew then.
+    /// </summary>
+    public void PrepareShapes()
+    {
+        var data = Data;
+        if (data is null || prepared is not null) return;
+        preparedData = data;
+        preparedVersion = data.version;
+        prepared = Task.Run(() =>
+        {
+            var list = new List<RigidBodyShape>();
+            Build(data, list);
+            return list;
+        });
+    }
+
+    /// <summary>Whether triangles built ahead are waiting, finished, for the collider to come alive.</summary>
+    internal bool ShapesReady => prepared?.IsCompleted == true;
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
         var data = Data;
+        if (prepared is { } p)
+        {
+            prepared = null;
+            // Waits either way: the worker writes this collider's cell tables.
+            var list = p.Result;
+            if (ReferenceEquals(data, preparedData) && data!.version == preparedVersion)
+            {
+                into.AddRange(list);
+                return;
+            }
+        }
         if (data is null) return;
+        Build(data, into);
+    }
+
+    void Build(TerrainData data, List<RigidBodyShape> into)
+    {
         int n = data.resolution;
         var verts = new JVector[n * n];
         top = float.MinValue;

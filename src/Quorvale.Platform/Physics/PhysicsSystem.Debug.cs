@@ -110,6 +110,17 @@ public sealed partial class PhysicsSystem
     // ---------- warm-up ----------
 
     static bool warmedUp;
+    static Task? warming;
+
+    /// <summary>
+    /// Runs the once-a-run warm-up on a worker thread in a world of its own, overlapping whatever the caller does
+    /// next (the window opening); the first physics system made waits for it, so the two never run side by side.
+    /// </summary>
+    public static void BeginWarmUp() => warming ??= Task.Run(static () =>
+    {
+        try { new PhysicsSystem(waitForWarmUp: false).WarmUp(); }
+        catch (Exception) { warmedUp = false; } // the first scene's load warms up instead
+    });
 
     /// <summary>
     /// The first contact of each kind of shape pair and the first query of each kind cost tens of

@@ -82,7 +82,7 @@ public sealed partial class PhysicsSystem
 
     // A ray exactly along a shared triangle edge slips between the two faces; shifting its origin a
     // tenth of a millimetre sideways lands it on one of them.
-    static JVector Nudge(Vector3 origin, Vector3 unitDir)
+    internal static JVector Nudge(Vector3 origin, Vector3 unitDir)
     {
         Vector3 k = new(1.31e-4f, 0.57e-4f, 0.93e-4f);
         Vector3 side = k - unitDir * Vector3.Dot(k, unitDir);
