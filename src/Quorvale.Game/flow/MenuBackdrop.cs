@@ -159,7 +159,7 @@ public static class MenuBackdrop
         float water = h(0f, 0f) - 0.6f;
         // Banks a little above the water stay bare, so nothing stands in the river.
         float dry = water + 0.35f;
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 64; i++)
         {
             if (!Dry(rnd, h, 9f, 74f, dry, out var p)) continue;
             float y = h(p.X, p.Z), tall = rnd.Range(3.5f, 6.5f);
@@ -176,7 +176,7 @@ public static class MenuBackdrop
                 Prop("Canopy", Mesh.Sphere, new Vector3(p.X, y + tall, p.Z) + off, new Vector3(ks, ks * 0.55f, ks), new Vector3(0f, rnd.Range(0f, 180f), 0f), leaf, SurfacePattern.Noise, 0.8f);
             }
         }
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < 36; i++)
         {
             if (!Dry(rnd, h, 6f, 70f, dry, out var p)) continue;
             float s = rnd.Range(1.2f, 2.6f);
