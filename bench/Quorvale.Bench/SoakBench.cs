@@ -148,7 +148,8 @@ public static class SoakBench
             if (!run.Click("NEXT Button")) break;
             if (!run.Until(() => game.host.ActiveSceneName == "UIScene", 2f)) break;
             level = level % MissionAreas.LevelCount + 1;
-            if (startMb < 0 && run.levels >= WarmLevels) startMb = RetainedMb();
+            // Taken at a round's end, once every area has filled its caches, like the end figure.
+            if (startMb < 0 && run.levels >= WarmLevels && level == 1) startMb = RetainedMb();
             if (level == 1)
                 Console.Error.WriteLine(FormattableString.Invariant(
                     $"soak: {run.levels} levels, {run.gameSeconds / 3600:F2} h, {run.realSeconds:F0} s, {RetainedMb():F1} MB"));
