@@ -73,13 +73,11 @@ public readonly struct InputBinding : IEquatable<InputBinding>
     public string DisplayName => kind switch
     {
         InputBindingKind.Key => KeyName(key),
-        InputBindingKind.PadButton => "Pad " + button switch
+        InputBindingKind.PadButton => button switch
         {
-            GamepadButton.South => "A",
-            GamepadButton.East => "B",
-            GamepadButton.West => "X",
-            GamepadButton.North => "Y",
-            _ => Spaced(button.ToString()),
+            GamepadButton.DpadUp or GamepadButton.DpadDown or GamepadButton.DpadLeft or GamepadButton.DpadRight
+                => "D-pad " + button.ToString().Substring(4),
+            _ => "Pad " + PadButtonName(button),
         },
         InputBindingKind.PadAxisPositive => "Pad " + AxisName(axis, true),
         InputBindingKind.PadAxisNegative => "Pad " + AxisName(axis, false),
@@ -123,6 +121,16 @@ public readonly struct InputBinding : IEquatable<InputBinding>
         KeyCode.Backslash => "\\",
         KeyCode.BackQuote => "`",
         _ => Spaced(k.ToString()),
+    };
+
+    // Face buttons by the letters most pads print on them.
+    static string PadButtonName(GamepadButton b) => b switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        _ => Spaced(b.ToString()),
     };
 
     static string AxisName(GamepadAxis a, bool positive) => a switch

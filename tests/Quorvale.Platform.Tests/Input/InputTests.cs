@@ -187,7 +187,7 @@ public sealed class InputTests : IDisposable
     [InlineData("LeftShift, Pad.LeftStick", "Left Shift, Pad Left Stick")]
     [InlineData("Escape, Pad.Start", "Esc, Pad Start")]
     [InlineData("Space, Pad.South", "Space, Pad A")]
-    [InlineData("Wheel.Down, Pad.DpadLeft", "Wheel Down, Pad Dpad Left")]
+    [InlineData("Wheel.Down, Pad.DpadLeft", "Wheel Down, D-pad Left")]
     [InlineData("LeftBracket, Pad.LeftX-", "[, Pad Left X-")]
     [InlineData("F12, Mouse4", "F12, Mouse 5")]
     public void Bindings_read_for_a_player_by_their_printed_names(string stored, string shown)
