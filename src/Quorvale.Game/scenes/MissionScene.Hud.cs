@@ -243,6 +243,8 @@ public static partial class MissionScene
         restart.isDefault = true;
         var home = MakeButton(p, "HOME Button", "HOME", gm, nameof(GameManager.Home), PlainButton, 26);
         home.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(125, -48), new Vector2(230, 66));
+        // Esc or the pad's back button leaves an end panel for the menu, as it backs out of every other panel.
+        home.shortcut = KeyCode.Escape;
         root.SetActive(false);
         return root;
     }
@@ -282,6 +284,7 @@ public static partial class MissionScene
             var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? AccentFill : PlainButton, 26);
             b.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 200, -40), new Vector2(184, 64));
             b.isDefault = i == 0;
+            if (i == 2) b.shortcut = KeyCode.Escape;
         }
         root.SetActive(false);
 
