@@ -46,7 +46,7 @@ public static partial class MissionScene
         gm.Headshot = Popup(c, "Headshot Popup", "HEADSHOT!", Alert, "+500 CASH    +1 GOLD", 150);
         gm.BodyShot = Popup(c, "BodyShot Popup", "ENEMY DOWN", TextMain, "+250 CASH", 160);
         gm.Bonus_Score = Popup(c, "Bonus Score", "BONUS!", Accent, "TARGET ELIMINATED", 250);
-        gm.NoMedic = Popup(c, "No Medic Popup", "No medic kits", Alert, "BUY THEM IN THE SHOP", 160);
+        gm.NoMedic = Popup(c, "No Medic Popup", "No medic kits", Alert, "BUY THEM IN THE ARMOURY", 160);
 
         // Briefings, one per slot.
         for (int k = 0; k < MissionLevelFile.LevelsPerScene; k++)
