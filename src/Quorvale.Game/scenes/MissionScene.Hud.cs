@@ -238,6 +238,8 @@ public static partial class MissionScene
         title.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(580, 70));
         var sub = Label(p, "Subtitle", "You were killed in action.", 24, TextMain, TextAnchor.MiddleCenter);
         sub.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(580, 34));
+        var keys = Label(p, "Keys", "ENTER  restart     |     ESC  main menu", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
+        keys.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(580, 28));
         var restart = MakeButton(p, "RESTART Button", "RESTART", gm, nameof(GameManager.Restart), AccentFill, 26);
         restart.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-125, -48), new Vector2(230, 66));
         restart.isDefault = true;
@@ -276,6 +278,9 @@ public static partial class MissionScene
             values[i] = Label(rewards.transform, names[i] + " Value", "0", 26, i < 2 ? Accent : TextMain, TextAnchor.MiddleRight, bold: true);
             values[i].gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-28, y), new Vector2(200, 36));
         }
+
+        var keys = Label(p, "Keys", "ENTER  next     |     ESC  main menu", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
+        keys.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 398), new Vector2(640, 26));
 
         string[] labels = ["NEXT", "RESTART", "HOME"];
         string[] methods = [nameof(GameManager.NextLevel), nameof(GameManager.Restart), nameof(GameManager.Home)];
