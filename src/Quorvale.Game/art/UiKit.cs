@@ -286,7 +286,7 @@ public static class UiKit
         rule.rectTransform.Place(Vector2.Zero, new Vector2(48f, 96f), new Vector2(64f, 4f));
         var t = Label(page, "Title", title, 46, TextMain, TextAnchor.MiddleLeft, true);
         t.rectTransform.Place(Vector2.Zero, new Vector2(46f, 104f), new Vector2(900f, 58f));
-        var s = Label(page, "Subtitle", subtitle, 20, TextDim);
+        var s = Label(page, "Subtitle", subtitle, 20, TextMain);
         s.rectTransform.Place(Vector2.Zero, new Vector2(48f, 160f), new Vector2(900f, 28f));
     }
 

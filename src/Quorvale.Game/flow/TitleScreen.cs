@@ -24,7 +24,8 @@ public sealed class TitleScreen : GameBehaviour
         float t = Time.timeSinceLevelLoad;
         if (progress is not null) progress.fillAmount = Mathf.Clamp01(t / holdSeconds);
         bool skip = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Escape)
-                    || Input.GetMouseButtonDown(0);
+                    || Input.GetMouseButtonDown(0)
+                    || Input.GetGamepadButtonDown(GamepadButton.South) || Input.GetGamepadButtonDown(GamepadButton.Start);
         // A short grace keeps a key still held from the launch from skipping the title at once.
         if (t >= holdSeconds || (skip && t > 0.3f)) LoadNextScene();
     }

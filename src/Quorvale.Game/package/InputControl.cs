@@ -27,6 +27,10 @@ public class InputControl : GameBehaviour
     public bool xboxDpadUpPress, xboxDpadDownPress, xboxDpadLeftPress, xboxDpadRightPress;
     public bool xboxAPress, xboxBPress, xboxXPress, xboxYPress, xboxStartPress;
 
+    // A mouse button already down when play starts or resumes was pressed for a panel (Restart, Resume, Start
+    // mission): it neither fires nor aims until it has been let go, or the new level began aimed or firing.
+    bool fireArmed, zoomArmed;
+
     static readonly string[] weaponActions =
         ["Weapon 1", "Weapon 2", "Weapon 3", "Weapon 4", "Weapon 5", "Weapon 6", "Weapon 7", "Weapon 8", "Weapon 9"];
 
@@ -39,10 +43,14 @@ public class InputControl : GameBehaviour
             return;
         }
 
-        fireHold = Input.GetButton("Fire");
         firePress = Input.GetButtonDown("Fire");
-        zoomHold = Input.GetButton("Zoom");
+        fireHold = Input.GetButton("Fire");
+        if (firePress || !fireHold) fireArmed = true;
+        fireHold &= fireArmed;
         zoomPress = Input.GetButtonDown("Zoom");
+        zoomHold = Input.GetButton("Zoom");
+        if (zoomPress || !zoomHold) zoomArmed = true;
+        zoomHold &= zoomArmed;
         reloadPress = Input.GetButtonDown("Reload");
         jumpHold = Input.GetButton("Jump");
         jumpPress = Input.GetButtonDown("Jump");
@@ -91,6 +99,7 @@ public class InputControl : GameBehaviour
     /// <summary>Nothing held, nothing pressed.</summary>
     public void Clear()
     {
+        fireArmed = zoomArmed = false;
         fireHold = zoomHold = sprintHold = crouchHold = proneHold = jumpHold = leanLeftHold = leanRightHold = useHold = false;
         firePress = zoomPress = reloadPress = jumpPress = crouchPress = pronePress = sprintPress = usePress = false;
         dropPress = holsterPress = selectNextPress = selectPrevPress = pausePress = false;

@@ -207,15 +207,20 @@ public class WeaponHud : GameBehaviour
         // The zoom slider, one per weapon; only the sniper rifle in hand shows its own.
         var zoom = Box(holder.transform, "Zoom", Chip, 12f, blocksClicks: false);
         zoom.gameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(64, 300));
-        var zl = Label(zoom.transform, "Caption", "ZOOM [ ]", 13, TextDim, TextAnchor.MiddleCenter, true);
-        zl.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(60, 20));
+        var zl = Label(zoom.transform, "Caption", "ZOOM", 13, TextDim, TextAnchor.MiddleCenter, true);
+        zl.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(60, 18));
+        zl.wrap = false;
+        // The keys on a line of their own: "ZOOM [ ]" wrapped in the 60 px caption on a small window.
+        var zk = Label(zoom.transform, "Keys", "[   ]", 13, TextDim, TextAnchor.MiddleCenter, true);
+        zk.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(60, 18));
+        zk.wrap = false;
         h.zoomPanel = zoom.gameObject;
         for (int i = 0; i < pw.weaponOrder.Count; i++)
         {
             var w = pw.weaponOrder[i].GetComponent<WeaponBehavior>();
             if (w is null || w.unarmed) continue;
             var so = Node(zoom.transform, "Zoom Slider " + i);
-            so.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(22, 250));
+            so.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(22, 230));
             var s = so.AddComponent<Slider>();
             s.minValue = 0f;
             s.maxValue = 0.5f;

@@ -164,12 +164,13 @@ public static class MenuScene
 
         var play = b.Make(page, "PLAY", nameof(UIManager.Menubtnz), "Mission", style: Style.Primary, fontSize: 30, align: TextAnchor.MiddleLeft);
         play.isDefault = true;
-        At(play, 80f, 332f, 400f, 68f);
-        At(b.Make(page, "ARMOURY", nameof(UIManager.Menubtnz), "Weapon", fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 414f, 400f, 58f);
-        At(b.Make(page, "SETTINGS", nameof(UIManager.btnclick), fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 486f, 400f, 58f);
+        At(play, 80f, 326f, 400f, 68f);
+        At(b.Make(page, "ARMOURY", nameof(UIManager.Menubtnz), "Weapon", fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 406f, 400f, 58f);
+        At(b.Make(page, "SETTINGS", nameof(UIManager.btnclick), fontSize: 26, align: TextAnchor.MiddleLeft), 80f, 474f, 400f, 58f);
         var quit = b.Make(page, "QUIT", nameof(UIManager.quitbtn), fontSize: 26, align: TextAnchor.MiddleLeft);
         quit.shortcut = KeyCode.Escape;
-        At(quit, 80f, 558f, 400f, 58f);
+        // Clear of the service record below, which sits 620 px down at the 720 px layout.
+        At(quit, 80f, 542f, 400f, 58f);
         return page;
     }
 

@@ -46,7 +46,7 @@ public static partial class MissionScene
         gm.Headshot = Popup(c, "Headshot Popup", "HEADSHOT!", Alert, "+500 CASH    +1 GOLD", 150);
         gm.BodyShot = Popup(c, "BodyShot Popup", "ENEMY DOWN", TextMain, "+250 CASH", 160);
         gm.Bonus_Score = Popup(c, "Bonus Score", "BONUS!", Accent, "TARGET ELIMINATED", 250);
-        gm.NoMedic = Popup(c, "No Medic Popup", "No medic kits", Alert, "BUY THEM IN THE SHOP", 160);
+        gm.NoMedic = Popup(c, "No Medic Popup", "No medic kits", Alert, "BUY THEM IN THE ARMOURY", 160);
 
         // Briefings, one per slot.
         for (int k = 0; k < MissionLevelFile.LevelsPerScene; k++)
@@ -238,11 +238,15 @@ public static partial class MissionScene
         title.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(580, 70));
         var sub = Label(p, "Subtitle", "You were killed in action.", 24, TextMain, TextAnchor.MiddleCenter);
         sub.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(580, 34));
+        var keys = Label(p, "Keys", "ENTER  restart     |     ESC  main menu", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
+        keys.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(580, 28));
         var restart = MakeButton(p, "RESTART Button", "RESTART", gm, nameof(GameManager.Restart), AccentFill, 26);
         restart.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(-125, -48), new Vector2(230, 66));
         restart.isDefault = true;
         var home = MakeButton(p, "HOME Button", "HOME", gm, nameof(GameManager.Home), PlainButton, 26);
         home.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(125, -48), new Vector2(230, 66));
+        // Esc or the pad's back button leaves an end panel for the menu, as it backs out of every other panel.
+        home.shortcut = KeyCode.Escape;
         root.SetActive(false);
         return root;
     }
@@ -275,6 +279,9 @@ public static partial class MissionScene
             values[i].gameObject.Rect().Place(new Vector2(1f, 0f), new Vector2(-28, y), new Vector2(200, 36));
         }
 
+        var keys = Label(p, "Keys", "ENTER  next     |     ESC  main menu", 16, TextDim, TextAnchor.MiddleCenter, bold: true);
+        keys.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0, 398), new Vector2(640, 26));
+
         string[] labels = ["NEXT", "RESTART", "HOME"];
         string[] methods = [nameof(GameManager.NextLevel), nameof(GameManager.Restart), nameof(GameManager.Home)];
         for (int i = 0; i < 3; i++)
@@ -282,6 +289,7 @@ public static partial class MissionScene
             var b = MakeButton(p, labels[i] + " Button", labels[i], gm, methods[i], i == 0 ? AccentFill : PlainButton, 26);
             b.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2((i - 1) * 200, -40), new Vector2(184, 64));
             b.isDefault = i == 0;
+            if (i == 2) b.shortcut = KeyCode.Escape;
         }
         root.SetActive(false);
 

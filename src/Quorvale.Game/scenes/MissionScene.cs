@@ -320,9 +320,11 @@ public static partial class MissionScene
         {
             GameManager.Intro.Heli => heliAt + Vector3.UnitY * 6f,
             GameManager.Intro.Tank => tankAt + Vector3.UnitY * 7f,
-            _ => droneCentre + Vector3.UnitY * 4f,
+            _ => droneCentre + Vector3.UnitY * 2.4f,
         };
         var arrow = VehicleModels.Arrow(intro.transform, "Arrow", arrowAt);
+        // The drone shot ends a few metres from the drones: a full-size arrow filled the top of the view.
+        if (intro1 != GameManager.Intro.Heli && intro1 != GameManager.Intro.Tank) arrow.transform.localScale = new Vector3(0.45f, 0.45f, 0.45f);
         arrow.SetActive(false);
 
         gm.Drones = drones;

@@ -148,6 +148,9 @@ public static class SettingsPage
             v.conflict = Label(page, "Conflict", ColX, by, 600, 26, "", 14, Alert, TextAnchor.MiddleLeft, true);
             var reset = FillButton(page, "Reset Controls", W - 270, by, 230, 28, "RESET TO DEFAULTS", Danger, null, "", fontSize: 14);
             reset.clicked += v.ResetControls;
+            // Keys that are not in the list above still need to be findable here.
+            Label(page, "Fixed Keys", ColX, by + 32, 860, 22,
+                "ALSO:  X switch weapon   |   M medic kit   |   [ ]  or wheel: scope zoom   |   F3 statistics", 13, TextDim, TextAnchor.MiddleLeft);
         }
     }
 }
@@ -223,7 +226,7 @@ public sealed class SettingsView : GameBehaviour
     {
         if (listening == action) return "PRESS A KEY...";
         var a = GameHost.Current?.Input.Bindings.FindAction(action);
-        return a is null ? "" : InputBinding.Format(a.bindings);
+        return a is null ? "" : InputBinding.FormatForDisplay(a.bindings);
     }
 
     internal void Listen(string action)
@@ -281,7 +284,7 @@ public sealed class SettingsView : GameBehaviour
         list.Insert(0, binding);
         all.SetBindings(action, list.ToArray());
         if (conflict is not null)
-            conflict.text = taken is null ? "" : $"{binding} was on {taken}; it is now on {action} only";
+            conflict.text = taken is null ? "" : $"{binding.DisplayName} was on {taken}; it is now on {action} only";
         Refresh();
     }
 }

@@ -110,7 +110,8 @@ public static class ShopPage
         var card = Box(grid, "Card " + w.equipValue, x, y, CardW, CardH, Card, 8f).gameObject;
         Outline(card, "Edge", 0, 0, CardW, CardH, CardEdge, 1f, 8f);
         Label(card, "Name", 12, 6, 210, 24, w.displayName, 18, TextMain, TextAnchor.MiddleLeft, true);
-        Label(card, "Kind", 12, 30, 156, 16, Describe(w), 12, TextDim);
+        // Clear of the OWNED / LOCKED tag at the right: the line ran under it on a small window.
+        Label(card, "Kind", 12, 30, CardW - 70 - 12 - 6, 16, Describe(w), 12, TextDim);
         Picture(card, "Picture", 17, 48, 200, 64, ShopArt.WeaponIcon(w));
 
         for (int s = 0; s < WeaponCatalog.StatCount; s++)
@@ -153,7 +154,7 @@ public static class ShopPage
             FireMode.Burst => w.burstCount.ToString(CultureInfo.InvariantCulture) + "-round burst",
             _ => w.kind == WeaponKind.Sniper ? "Sniper rifle" : "Semi-auto",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"{mode}  ·  {w.magazine}/{w.reserve}");
+        return string.Create(CultureInfo.InvariantCulture, $"{mode} · {w.magazine}/{w.reserve}");
     }
 
     static string Money(int v) => v.ToString("N0", CultureInfo.InvariantCulture);

@@ -34,7 +34,8 @@ public static class StartupScene
         fill.rectTransform.Stretch();
         fill.fillMethod = ImageFill.Horizontal;
         fill.fillAmount = 0f;
-        var hint = Label(canvas, "Hint", "PRESS ENTER OR CLICK TO CONTINUE", 16, TextDim, TextAnchor.MiddleCenter, true);
+        // Bright: the snowy backdrop swallowed a dim grey.
+        var hint = Label(canvas, "Hint", "PRESS ENTER OR CLICK TO CONTINUE", 16, TextMain, TextAnchor.MiddleCenter, true);
         hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -52f), new Vector2(800f, 26f));
 
         var ads = ServiceSceneParts.Startup(ServiceConfig.Shipped);

@@ -238,6 +238,13 @@ public sealed class ServiceOverlay : GameBehaviour
 
     public void DeliverLater(HouseAdLayer.IPendingAd ad, float at) => pendingAds.Add((ad, at));
 
+    /// <summary>What a player reads for a notification: its message key in words, any other text as it came.</summary>
+    public static string Wording(string message) => message switch
+    {
+        adInitialize.WelcomeMessage => "Welcome to Quorvale, soldier!",
+        _ => message,
+    };
+
     public void DeliverAt(string text, DateTime utc) => pendingToasts.Add((text, utc));
 
     public void OpenStill(HousePromotion p)
@@ -332,7 +339,7 @@ public sealed class ServiceOverlay : GameBehaviour
             if (utc < pendingToasts[i].at) continue;
             shownToast = pendingToasts[i].text;
             pendingToasts.RemoveAt(i);
-            toastText.text = shownToast;
+            toastText.text = Wording(shownToast);
             toastLeft = ToastSeconds;
             toast.SetActive(true);
             return;

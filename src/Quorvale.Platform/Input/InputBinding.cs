@@ -69,6 +69,89 @@ public readonly struct InputBinding : IEquatable<InputBinding>
     /// <summary>Bindings joined for the store ("W, UpArrow").</summary>
     public static string Format(IReadOnlyList<InputBinding> list) => string.Join(", ", list);
 
+    /// <summary>The name a player reads in the controls list: "Left Mouse", "1", "Pad Right Trigger", "Wheel Up".</summary>
+    public string DisplayName => kind switch
+    {
+        InputBindingKind.Key => KeyName(key),
+        InputBindingKind.PadButton => button switch
+        {
+            GamepadButton.DpadUp or GamepadButton.DpadDown or GamepadButton.DpadLeft or GamepadButton.DpadRight
+                => "D-pad " + button.ToString().Substring(4),
+            _ => "Pad " + PadButtonName(button),
+        },
+        InputBindingKind.PadAxisPositive => "Pad " + AxisName(axis, true),
+        InputBindingKind.PadAxisNegative => "Pad " + AxisName(axis, false),
+        InputBindingKind.WheelUp => "Wheel Up",
+        _ => "Wheel Down",
+    };
+
+    /// <summary>Bindings joined for the controls list ("W, Up").</summary>
+    public static string FormatForDisplay(IReadOnlyList<InputBinding> list)
+    {
+        var names = new string[list.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = list[i].DisplayName;
+        return string.Join(", ", names);
+    }
+
+    static string KeyName(KeyCode k) => k switch
+    {
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (k - KeyCode.Alpha0))).ToString(),
+        >= KeyCode.Keypad0 and <= KeyCode.Keypad9 => "Num " + (char)('0' + (k - KeyCode.Keypad0)),
+        KeyCode.KeypadEnter => "Num Enter",
+        KeyCode.Mouse0 => "Left Mouse",
+        KeyCode.Mouse1 => "Right Mouse",
+        KeyCode.Mouse2 => "Middle Mouse",
+        KeyCode.Mouse3 => "Mouse 4",
+        KeyCode.Mouse4 => "Mouse 5",
+        KeyCode.Escape => "Esc",
+        KeyCode.Return => "Enter",
+        KeyCode.UpArrow => "Up",
+        KeyCode.DownArrow => "Down",
+        KeyCode.LeftArrow => "Left",
+        KeyCode.RightArrow => "Right",
+        KeyCode.Minus => "-",
+        KeyCode.Equals => "=",
+        KeyCode.LeftBracket => "[",
+        KeyCode.RightBracket => "]",
+        KeyCode.Semicolon => ";",
+        KeyCode.Quote => "'",
+        KeyCode.Comma => ",",
+        KeyCode.Period => ".",
+        KeyCode.Slash => "/",
+        KeyCode.Backslash => "\\",
+        KeyCode.BackQuote => "`",
+        _ => Spaced(k.ToString()),
+    };
+
+    // Face buttons by the letters most pads print on them.
+    static string PadButtonName(GamepadButton b) => b switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        _ => Spaced(b.ToString()),
+    };
+
+    static string AxisName(GamepadAxis a, bool positive) => a switch
+    {
+        // Triggers only pull one way, so the sign says nothing.
+        GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger => Spaced(a.ToString()),
+        _ => Spaced(a.ToString()) + (positive ? "+" : "-"),
+    };
+
+    // "LeftShift" -> "Left Shift".
+    static string Spaced(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) sb.Append(' ');
+            sb.Append(name[i]);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Reads a stored list; tokens that name no control are skipped and reported through <paramref name="bad"/>.</summary>
     public static List<InputBinding> ParseList(string text, out string? bad)
     {

@@ -370,6 +370,23 @@ public class GameManagerTests : IDisposable
         if (scene == "Mission3") Assert.True(f.GM.IntsPanel[1].activeSelf); // the same level again
     }
 
+    [Theory]
+    [InlineData(false)] // failed
+    [InlineData(true)]  // completed
+    public void Escape_on_an_end_panel_goes_home(bool win)
+    {
+        var gm = f.Start(3);
+        f.CloseBriefing();
+        if (win) CharacterDamage.LC = true; else FPSPlayer.PD = true;
+        f.host.RunFor(3.5f);
+        Assert.True(gm.panels[win ? 3 : 2].activeSelf);
+
+        f.input.Tap(KeyCode.Escape);
+        f.host.Step(2);
+        Assert.Equal("UIScene", f.host.ActiveSceneName);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void Medic_button_spends_a_kit_only_when_there_is_one_and_the_level_is_open()
     {

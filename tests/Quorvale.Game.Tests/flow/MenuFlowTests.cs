@@ -272,6 +272,14 @@ public class MenuFlowTests
         f.input.Tap(KeyCode.Return);
         f.host.Step(2);
         Assert.Equal("UIScene", f.host.ActiveSceneName);
+
+        // A pad player skips it too.
+        f.host.LoadScene("Startup");
+        f.host.RunFor(0.5f);
+        f.input.SetPadButton(GamepadButton.South, true);
+        f.host.Step(2);
+        f.input.SetPadButton(GamepadButton.South, false);
+        Assert.Equal("UIScene", f.host.ActiveSceneName);
     }
 
     [Fact]

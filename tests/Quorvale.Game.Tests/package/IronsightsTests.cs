@@ -28,6 +28,33 @@ public class IronsightsTests
         Assert.Equal(after, f.FPS.zoomed);
     }
 
+    // The click on Resume (or Restart, or Start mission) is still down when play runs again.
+    [Theory]
+    [InlineData(KeyCode.Mouse0)]
+    [InlineData(KeyCode.Mouse1)]
+    public void A_mouse_button_held_from_a_panel_neither_fires_nor_aims_until_let_go(KeyCode key)
+    {
+        using var f = new WeaponsFixture(carried: [1, 9], first: 9);
+        f.Settle();
+        var w = f.Current;
+        int start = w.bulletsLeft;
+        Time.timeScale = 0f;
+        f.host.Step();
+        f.input.Press(key);
+        f.host.Step();
+        Time.timeScale = 1f;
+        f.host.RunFor(0.3f);
+        f.input.Release(key);
+        f.host.RunFor(0.5f);
+        Assert.Equal(start, w.bulletsLeft);
+        Assert.False(f.FPS.zoomed);
+
+        f.Hold(key, 0.2f);
+        f.host.RunFor(0.2f);
+        if (key == KeyCode.Mouse0) Assert.True(w.bulletsLeft < start);
+        else Assert.True(f.FPS.zoomed);
+    }
+
     [Fact]
     public void Toggle_mode_ends_aiming_on_the_next_press()
     {

@@ -81,7 +81,9 @@ public class PushTestTests
         Assert.InRange(f.host.Time.unscaledTime - sentAt, adInitialize.WelcomeDelaySeconds - 0.6f, adInitialize.WelcomeDelaySeconds + 0.1f);
         Assert.Equal("Mission1", f.host.ActiveSceneName);
         Assert.True(f.Overlay.toastText.isActiveAndEnabled);
-        Assert.Equal("Welcome_Message", f.Overlay.toastText.text);
+        // The message key is never shown raw.
+        Assert.Equal(ServiceOverlay.Wording(adInitialize.WelcomeMessage), f.Overlay.toastText.text);
+        Assert.DoesNotContain("_", f.Overlay.toastText.text);
 
         f.host.RunFor(ServiceOverlay.ToastSeconds + 0.1f);
         Assert.False(toast.activeSelf);

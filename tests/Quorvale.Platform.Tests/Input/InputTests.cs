@@ -180,6 +180,24 @@ public sealed class InputTests : IDisposable
         Assert.Equal(expected, InputBinding.Format(b.FindAction("Reload")!.bindings));
     }
 
+    // The controls list shows what is printed on the key, not the stored token.
+    [Theory]
+    [InlineData("Mouse0, Pad.RightTrigger+", "Left Mouse, Pad Right Trigger")]
+    [InlineData("Alpha1, Keypad7", "1, Num 7")]
+    [InlineData("LeftShift, Pad.LeftStick", "Left Shift, Pad Left Stick")]
+    [InlineData("Escape, Pad.Start", "Esc, Pad Start")]
+    [InlineData("Space, Pad.South", "Space, Pad A")]
+    [InlineData("Wheel.Down, Pad.DpadLeft", "Wheel Down, D-pad Left")]
+    [InlineData("LeftBracket, Pad.LeftX-", "[, Pad Left X-")]
+    [InlineData("F12, Mouse4", "F12, Mouse 5")]
+    public void Bindings_read_for_a_player_by_their_printed_names(string stored, string shown)
+    {
+        var list = InputBinding.ParseList(stored, out var bad);
+        Assert.Null(bad);
+        Assert.Equal(shown, InputBinding.FormatForDisplay(list));
+        Assert.Equal(stored, InputBinding.Format(list));
+    }
+
     [Fact]
     public void An_unknown_name_reads_as_nothing_and_is_logged_once()
     {
