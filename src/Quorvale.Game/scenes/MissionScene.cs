@@ -127,6 +127,8 @@ public static partial class MissionScene
             roots[slot].SetActive(true);
             navigation.level = roots[slot];
             navigation.area = file.area;
+            // Every static shape is placed: the grid fills on a worker while the scene's objects wake.
+            NavMesh.BeginBake(scene);
         }
         if (LaunchOptions.Play) gmObject.AddComponent<PlayAtOnce>().manager = gm;
         // Last, so its frame sees what every other component made of this one.
