@@ -121,7 +121,8 @@ internal static class NavMeshBaker
         float ox = MathF.Floor(minX / cs) * cs, oz = MathF.Floor(minZ / cs) * cs;
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - ox) / cs)), d = Math.Max(1, (int)MathF.Ceiling((maxZ - oz) / cs));
         var grid = new NavGrid(s, cs, ox, oz, w, d, terrains.ToArray());
-        return new Job(grid, new Rasteriser(grid, s, cosSlope, solids, tops).Run);
+        // The rasteriser's tables are tens of megabytes on a large level: they are made where it runs.
+        return new Job(grid, () => new Rasteriser(grid, s, cosSlope, solids, tops).Run());
     }
 
     static bool IsStatic(Collider c) =>

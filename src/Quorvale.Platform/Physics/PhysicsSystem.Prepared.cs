@@ -35,9 +35,9 @@ public sealed partial class PhysicsSystem
         var t = terrain.transform;
         Vector3 position = t.position;
         Quaternion rotation = t.rotation;
-        var fresh = CreateWorld();
         preparing = Task.Run(() =>
         {
+            var fresh = CreateWorld();
             var body = NewStaticBody(fresh, position, rotation);
             var list = shapes.Result;
             if (list.Count > 0) body.AddShapes(list, MassInertiaUpdateMode.Preserve);
