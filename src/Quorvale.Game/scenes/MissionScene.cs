@@ -54,6 +54,9 @@ public static partial class MissionScene
         // The vehicles and the camera are set around the chosen level; a scene opened without one shows its first.
         int slot = level >= 1 && level <= 20 ? (level - 1) % 5 : 0;
 
+        // The ground first: its collision triangles go into the physics world on a worker while the rest is built.
+        var area = StartGround(file);
+
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
         var navigation = gmObject.AddComponent<LevelNavigation>();
@@ -76,7 +79,7 @@ public static partial class MissionScene
 
         // Level content.
         var shared = new GameObject("Level Shared");
-        var terrain = BuildArea(file, shared.transform);
+        var terrain = BuildArea(file, area, shared.transform);
         shared.SetActive(false);
         gm.Levels.Add(shared);
         var roots = new GameObject[MissionLevelFile.LevelsPerScene];
@@ -141,7 +144,31 @@ public static partial class MissionScene
 
     // ---------- the area ----------
 
-    static Terrain BuildArea(MissionLevelFile file, Transform shared)
+    /// <summary>The area's ground and its river carve, made from the level file alone; placed in the scene by <see cref="BuildArea"/>.</summary>
+    static (Terrain terrain, River? river) StartGround(MissionLevelFile file)
+    {
+        var look = file.look;
+        var data = new TerrainData(128, new Vector3(look.size, look.height, look.size));
+        data.Fill((u, v) => AreaHeight(look, u, v));
+        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
+        // The shared holder stands at the origin, so this is where the ground ends up under it.
+        ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
+        var river = file.river is null ? null : new River(file.river);
+        river?.Carve(data, ground.transform.position);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.lowColor = look.lowColor;
+        terrain.highColor = look.highColor;
+        terrain.steepColor = look.steepColor;
+        terrain.material = new Material(look.lowColor, look.pattern, 0.25f);
+        var tc = ground.AddComponent<TerrainCollider>();
+        tc.terrainData = data;
+        tc.walkable = true;
+        tc.PrepareShapes();
+        return (terrain, river);
+    }
+
+    static Terrain BuildArea(MissionLevelFile file, (Terrain terrain, River? river) ground, Transform shared)
     {
         var look = file.look;
         RenderSettings.Reset();
@@ -159,23 +186,8 @@ public static partial class MissionScene
         sun.color = look.sunColor;
         sun.intensity = look.sunIntensity;
 
-        var data = new TerrainData(128, new Vector3(look.size, look.height, look.size));
-        data.Fill((u, v) => AreaHeight(look, u, v));
-        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
-        ground.transform.SetParent(shared, false);
-        ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
-        var river = file.river is null ? null : new River(file.river);
-        river?.Carve(data, ground.transform.position);
-        var terrain = ground.AddComponent<Terrain>();
-        terrain.terrainData = data;
-        terrain.lowColor = look.lowColor;
-        terrain.highColor = look.highColor;
-        terrain.steepColor = look.steepColor;
-        terrain.material = new Material(look.lowColor, look.pattern, 0.25f);
-        var tc = ground.AddComponent<TerrainCollider>();
-        tc.terrainData = data;
-        tc.walkable = true;
-        tc.PrepareShapes();
+        var (terrain, river) = ground;
+        terrain.transform.SetParent(shared, true);
 
         river?.Build(shared);
         BuildProps(file, shared, terrain, river);
