@@ -8,10 +8,12 @@ namespace Quorvale.Platform.Tests.Physics;
 public class TerrainPrepareTests
 {
     [Theory]
-    [InlineData(false, false, 1f)]
-    [InlineData(true, false, 3f)]
-    [InlineData(false, true, 2.5f)]
-    public void A_ball_settles_on_the_field_as_it_is_when_the_collider_wakes(bool refilledAfterPreparing, bool movedAfterPreparing, float ground)
+    [InlineData(false, false, false, 1f)]
+    [InlineData(true, false, false, 3f)]
+    [InlineData(false, true, false, 2.5f)]
+    [InlineData(false, false, true, 1f)]
+    [InlineData(true, false, true, 3f)]
+    public void A_ball_settles_on_the_field_as_it_is_when_the_collider_wakes(bool refilledAfterPreparing, bool movedAfterPreparing, bool reloaded, float ground)
     {
         using var host = PhysicsFixture.Host(() =>
         {
@@ -29,6 +31,8 @@ public class TerrainPrepareTests
             ball.AddComponent<SphereCollider>().radius = 0.5f;
             ball.AddComponent<Rigidbody>();
         });
+        // A second load finds the physics of the first already running.
+        if (reloaded) host.LoadScene("PhysicsTest");
         host.Step(180);
         Assert.Equal(ground + 0.5f, GameObject.Find("Ball")!.transform.position.Y, 1);
         // Queries walk the height field itself: it agrees with the triangles.
