@@ -56,6 +56,7 @@ public static partial class MissionScene
 
         // The ground first: its collision triangles go into the physics world on a worker while the rest is built.
         var area = StartGround(file);
+        AmbientSounds.BuildAhead(file.area);
 
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
