@@ -70,9 +70,12 @@ public static class Program
         // The log is connected before the store opens, so a reset or a refusal at open is printed too.
         var console = new ConsoleLog(Console.Out);
         Log.Fallback = console.Write;
-        // Glyph atlases, the sounds and the physics warm-up are made on other threads while the window opens.
+        // Glyph atlases, the sounds, the physics warm-up and a level asked for are made or read on other threads while
+        // the window opens.
         UiRenderer.BeginPreparingFonts();
         Quorvale.Game.Art.SoundBank.BuildAhead();
+        if (opts.Level is int first && Quorvale.Game.Flow.GameManager.SceneOf(first) is string firstScene)
+            Quorvale.Game.Scenes.MissionScene.ReadAhead(firstScene);
         PhysicsSystem.BeginWarmUp();
         using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
         var input = new RaylibInputSource();

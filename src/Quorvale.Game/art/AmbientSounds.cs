@@ -9,20 +9,49 @@ public static class AmbientSounds
     /// <summary>The loop's last second is laid over its first, so the seam cannot be heard.</summary>
     const float Seam = 1f;
     static readonly Dictionary<string, AudioClip> loops = new();
+    /// <summary>Loops being synthesized on a worker; the dictionaries are guarded by <see cref="loops"/>.</summary>
+    static readonly Dictionary<string, Task<AudioClip>> ahead = new();
+
+    static string KindOf(string area) => area switch
+    {
+        "Jungle" => "jungle",
+        "Radar Hills" => "hills",
+        "Desert Oil Field" => "desert",
+        "Frozen Snow Field" => "snow",
+        _ => "",
+    };
+
+    /// <summary>Starts synthesizing an area's loop on a worker (it takes a mission build tens of milliseconds);
+    /// <see cref="Loop"/> then takes it, waiting if need be.</summary>
+    public static void BuildAhead(string area)
+    {
+        string kind = KindOf(area);
+        if (kind.Length == 0) return;
+        lock (loops)
+        {
+            if (loops.ContainsKey(kind) || ahead.ContainsKey(kind)) return;
+            ahead[kind] = Task.Run(() => Make(kind));
+        }
+    }
 
     /// <summary>The loop of an area, by the area name of its level file; null for an area without one.</summary>
     public static AudioClip? Loop(string area)
     {
-        string kind = area switch
-        {
-            "Jungle" => "jungle",
-            "Radar Hills" => "hills",
-            "Desert Oil Field" => "desert",
-            "Frozen Snow Field" => "snow",
-            _ => "",
-        };
+        string kind = KindOf(area);
         if (kind.Length == 0) return null;
-        if (loops.TryGetValue(kind, out var clip)) return clip;
+        Task<AudioClip>? pending;
+        lock (loops)
+        {
+            if (loops.TryGetValue(kind, out var clip)) return clip;
+            ahead.Remove(kind, out pending);
+        }
+        var made = pending is not null ? pending.GetAwaiter().GetResult() : Make(kind);
+        lock (loops) loops[kind] = made;
+        return made;
+    }
+
+    static AudioClip Make(string kind)
+    {
         var s = new Synth(kind.Length * 131 + kind[0]);
         var b = Synth.Buffer(Seconds + Seam);
         switch (kind)
@@ -32,7 +61,7 @@ public static class AmbientSounds
             case "desert": Desert(s, b); break;
             default: Snow(s, b); break;
         }
-        return loops[kind] = Synth.Finish("ambience_" + kind, Wrap(b), -14f, fadeTail: false);
+        return Synth.Finish("ambience_" + kind, Wrap(b), -14f, fadeTail: false);
     }
 
     static void Jungle(Synth s, float[] b)

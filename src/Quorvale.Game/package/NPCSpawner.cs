@@ -35,9 +35,11 @@ public class NPCSpawner : GameBehaviour
     /// <summary>Most soldiers built ahead of the waves; an endless spawner builds this many, the rest as they come.</summary>
     public int maxWarm = 12;
 
-    // Soldiers built at the start and switched off, so a wave in play only switches them on: building one costs
-    // tens of kilobytes and a frame's worth of time.
+    // Soldiers built ahead and switched off, so a wave in play only switches them on: building one costs
+    // tens of kilobytes and a frame's worth of time. They are built one a frame from the frame after the
+    // spawner starts, so the level's first frame does not wait for them (they stay hidden until a wave).
     readonly List<GameObject> warm = new(8);
+    int warmLeft, warmAfterFrame;
 
     bool started;
     int wavesBegun;
@@ -63,23 +65,23 @@ public class NPCSpawner : GameBehaviour
 
     public override void Start()
     {
-        Warm();
+        if (NPCPrefab is not null && npcsPerWave > 0)
+        {
+            int n = RemainingToSpawn;
+            if (n < 0) n = maxAlive;
+            warmLeft = Math.Min(n, maxWarm);
+            warmAfterFrame = Time.frameCount;
+        }
         if (autoStart) StartWaves();
     }
 
-    void Warm()
+    void WarmOne()
     {
-        if (NPCPrefab is null || npcsPerWave <= 0) return;
-        int n = RemainingToSpawn;
-        if (n < 0) n = maxAlive;
-        n = Math.Min(n, maxWarm);
-        for (int i = 0; i < n; i++)
-        {
-            var go = Instantiate(NPCPrefab, transform.position, transform.rotation, transform.parent, configure);
-            go.GetComponentInChildren<Animation>()?.BindRig();
-            go.SetActive(false);
-            warm.Add(go);
-        }
+        warmLeft--;
+        var go = Instantiate(NPCPrefab!, transform.position, transform.rotation, transform.parent, configure);
+        go.GetComponentInChildren<Animation>()?.BindRig();
+        go.SetActive(false);
+        warm.Add(go);
     }
 
     /// <summary>Begins the waves (once); the mission calls it when the briefing closes.</summary>
@@ -98,6 +100,7 @@ public class NPCSpawner : GameBehaviour
 
     public override void Update()
     {
+        if (warmLeft > 0 && Time.frameCount > warmAfterFrame) WarmOne();
         if (!started) return;
         for (int i = spawnedNpcs.Count - 1; i >= 0; i--)
         {

@@ -150,7 +150,7 @@ public static partial class MissionScene
 
         public override void Start()
         {
-            NavMesh.Bake(gameObject.sceneOf);
+            if (!NavMesh.FinishBake()) NavMesh.Bake(gameObject.sceneOf);
             if (level is null) return;
             WarmCode();
             // A first body costs its code and meshes once: pay that now, behind the briefing, not at the first kill.

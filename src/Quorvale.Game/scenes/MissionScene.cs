@@ -25,16 +25,45 @@ public static partial class MissionScene
     ];
 
     static readonly Dictionary<string, MissionLevelFile> files = new();
+    /// <summary>Files being read on a worker; both dictionaries are guarded by <see cref="files"/>.</summary>
+    static readonly Dictionary<string, Task<MissionLevelFile>> reading = new();
 
     /// <summary>Reads a scene's level file; tests plant a damaged one here (then <see cref="ForgetFiles"/>).</summary>
     internal static Func<string, MissionLevelFile> readFile = MissionLevelFile.LoadEmbedded;
 
-    internal static void ForgetFiles() => files.Clear();
+    internal static void ForgetFiles()
+    {
+        lock (files)
+        {
+            files.Clear();
+            reading.Clear();
+        }
+    }
+
+    /// <summary>Starts reading a mission scene's level file on a worker (its first parse costs a load over 10 ms);
+    /// <see cref="FileOf"/> then takes it, waiting if need be.</summary>
+    public static void ReadAhead(string sceneName)
+    {
+        lock (files)
+        {
+            if (files.ContainsKey(sceneName) || reading.ContainsKey(sceneName)) return;
+            var read = readFile;
+            reading[sceneName] = Task.Run(() => read(sceneName));
+        }
+    }
 
     /// <summary>The parsed level file of a mission scene, read once per run.</summary>
     public static MissionLevelFile FileOf(string sceneName)
     {
-        if (!files.TryGetValue(sceneName, out var f)) files[sceneName] = f = readFile(sceneName);
+        Task<MissionLevelFile>? pending;
+        lock (files)
+        {
+            if (files.TryGetValue(sceneName, out var known)) return known;
+            reading.Remove(sceneName, out pending);
+        }
+        // A file that failed to read throws here, as a read on this thread would.
+        var f = pending is not null ? pending.GetAwaiter().GetResult() : readFile(sceneName);
+        lock (files) files[sceneName] = f;
         return f;
     }
 
@@ -53,6 +82,10 @@ public static partial class MissionScene
         GameSettings.ApplyAll();
         // The vehicles and the camera are set around the chosen level; a scene opened without one shows its first.
         int slot = level >= 1 && level <= 20 ? (level - 1) % 5 : 0;
+
+        // The ground first: its collision triangles go into the physics world on a worker while the rest is built.
+        var area = StartGround(file);
+        AmbientSounds.BuildAhead(file.area);
 
         var gmObject = new GameObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
@@ -76,7 +109,7 @@ public static partial class MissionScene
 
         // Level content.
         var shared = new GameObject("Level Shared");
-        var terrain = BuildArea(file, shared.transform);
+        var terrain = BuildArea(file, area, shared.transform);
         shared.SetActive(false);
         gm.Levels.Add(shared);
         var roots = new GameObject[MissionLevelFile.LevelsPerScene];
@@ -127,6 +160,8 @@ public static partial class MissionScene
             roots[slot].SetActive(true);
             navigation.level = roots[slot];
             navigation.area = file.area;
+            // Every static shape is placed: the grid fills on a worker while the scene's objects wake.
+            NavMesh.BeginBake(scene);
         }
         if (LaunchOptions.Play) gmObject.AddComponent<PlayAtOnce>().manager = gm;
         // Last, so its frame sees what every other component made of this one.
@@ -139,7 +174,31 @@ public static partial class MissionScene
 
     // ---------- the area ----------
 
-    static Terrain BuildArea(MissionLevelFile file, Transform shared)
+    /// <summary>The area's ground and its river carve, made from the level file alone; placed in the scene by <see cref="BuildArea"/>.</summary>
+    static (Terrain terrain, River? river) StartGround(MissionLevelFile file)
+    {
+        var look = file.look;
+        var data = new TerrainData(128, new Vector3(look.size, look.height, look.size));
+        data.Fill((u, v) => AreaHeight(look, u, v));
+        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
+        // The shared holder stands at the origin, so this is where the ground ends up under it.
+        ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
+        var river = file.river is null ? null : new River(file.river);
+        river?.Carve(data, ground.transform.position);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.terrainData = data;
+        terrain.lowColor = look.lowColor;
+        terrain.highColor = look.highColor;
+        terrain.steepColor = look.steepColor;
+        terrain.material = new Material(look.lowColor, look.pattern, 0.25f);
+        var tc = ground.AddComponent<TerrainCollider>();
+        tc.terrainData = data;
+        tc.walkable = true;
+        tc.PrepareShapes();
+        return (terrain, river);
+    }
+
+    static Terrain BuildArea(MissionLevelFile file, (Terrain terrain, River? river) ground, Transform shared)
     {
         var look = file.look;
         RenderSettings.Reset();
@@ -157,23 +216,8 @@ public static partial class MissionScene
         sun.color = look.sunColor;
         sun.intensity = look.sunIntensity;
 
-        var data = new TerrainData(128, new Vector3(look.size, look.height, look.size));
-        data.Fill((u, v) => AreaHeight(look, u, v));
-        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
-        ground.transform.SetParent(shared, false);
-        ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
-        var river = file.river is null ? null : new River(file.river);
-        river?.Carve(data, ground.transform.position);
-        var terrain = ground.AddComponent<Terrain>();
-        terrain.terrainData = data;
-        terrain.lowColor = look.lowColor;
-        terrain.highColor = look.highColor;
-        terrain.steepColor = look.steepColor;
-        terrain.material = new Material(look.lowColor, look.pattern, 0.25f);
-        var tc = ground.AddComponent<TerrainCollider>();
-        tc.terrainData = data;
-        tc.walkable = true;
-        tc.PrepareShapes();
+        var (terrain, river) = ground;
+        terrain.transform.SetParent(shared, true);
 
         river?.Build(shared);
         BuildProps(file, shared, terrain, river);

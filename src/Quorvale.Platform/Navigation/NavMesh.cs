@@ -16,6 +16,12 @@ public static class NavMesh
 
     public static void Bake(Scene scene, NavMeshBuildSettings settings) => System.Bake(scene, settings);
 
+    /// <summary>Starts a bake of the scene as it stands now, filled on a worker thread (see <see cref="NavigationSystem.BeginBake"/>).</summary>
+    public static void BeginBake(Scene scene) => System.BeginBake(scene);
+
+    /// <summary>Takes up the grid of the bake begun, waiting for it if need be; false when none was begun.</summary>
+    public static bool FinishBake() => System.FinishBake();
+
     public static bool isBaked => System.isBaked;
 
     /// <summary>The nearest walkable point within <paramref name="maxDistance"/> of a point.</summary>

@@ -40,6 +40,26 @@ internal static class NavMeshBaker
 
     public static NavGrid Bake(World world, Scene? scene, NavMeshBuildSettings settings)
     {
+        var job = Prepare(world, scene, settings);
+        job.Run();
+        return job.grid;
+    }
+
+    /// <summary>A bake whose shapes are gathered: <see cref="Run"/> fills its grid and touches nothing of the scene,
+    /// so it may run on another thread while the scene goes on.</summary>
+    internal sealed class Job
+    {
+        public readonly NavGrid grid;
+        readonly Action? fill;
+
+        public Job(NavGrid grid, Action? fill) { this.grid = grid; this.fill = fill; }
+
+        public void Run() => fill?.Invoke();
+    }
+
+    /// <summary>Reads the scene's static shapes and terrains into a bake that has not run yet.</summary>
+    public static Job Prepare(World world, Scene? scene, NavMeshBuildSettings settings)
+    {
         var s = settings.Clone();
         float cosSlope = MathF.Cos(Math.Clamp(s.agentSlope, 0f, 89.9f) * MathF.PI / 180f);
         var terrains = new List<NavGrid.TerrainRef>();
@@ -91,7 +111,7 @@ internal static class NavMeshBaker
         }
         float cs = MathF.Max(0.05f, s.cellSize);
         if (float.IsInfinity(minX))
-            return new NavGrid(s, cs, 0f, 0f, 1, 1, terrains.ToArray());
+            return new Job(new NavGrid(s, cs, 0f, 0f, 1, 1, terrains.ToArray()), null);
         long cells = (long)MathF.Ceiling((maxX - minX) / cs + 1) * (long)MathF.Ceiling((maxZ - minZ) / cs + 1);
         if (cells > MaxCells)
         {
@@ -101,8 +121,8 @@ internal static class NavMeshBaker
         float ox = MathF.Floor(minX / cs) * cs, oz = MathF.Floor(minZ / cs) * cs;
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - ox) / cs)), d = Math.Max(1, (int)MathF.Ceiling((maxZ - oz) / cs));
         var grid = new NavGrid(s, cs, ox, oz, w, d, terrains.ToArray());
-        new Rasteriser(grid, s, cosSlope, solids, tops).Run();
-        return grid;
+        // The rasteriser's tables are tens of megabytes on a large level: they are made where it runs.
+        return new Job(grid, () => new Rasteriser(grid, s, cosSlope, solids, tops).Run());
     }
 
     static bool IsStatic(Collider c) =>

@@ -49,16 +49,46 @@ public sealed class NavigationSystem : EngineSystem
     public void Bake(Scene? scene = null, NavMeshBuildSettings? with = null)
     {
         scene ??= host.World.activeScene;
-        grid = NavMeshBaker.Bake(host.World, scene, with ?? settings);
+        baking = null;
+        Adopt(NavMeshBaker.Bake(host.World, scene, with ?? settings));
+    }
+
+    // A bake started with BeginBake: its shapes were read on the main thread, its grid fills on a worker.
+    Task<NavGrid>? baking;
+
+    /// <summary>
+    /// Reads the scene's shapes now and fills the grid on a worker while the main thread goes on; the grid is
+    /// taken up by <see cref="FinishBake"/> or the first query that needs it. Shapes placed later are not in it.
+    /// </summary>
+    public void BeginBake(Scene? scene = null, NavMeshBuildSettings? with = null)
+    {
+        scene ??= host.World.activeScene;
+        var job = NavMeshBaker.Prepare(host.World, scene, with ?? settings);
+        baking = Task.Run(() => { job.Run(); return job.grid; });
+    }
+
+    /// <summary>Takes up the grid of a bake begun earlier, waiting for it if need be; false when none was begun.</summary>
+    public bool FinishBake()
+    {
+        var job = baking;
+        if (job is null) return false;
+        baking = null;
+        Adopt(job.GetAwaiter().GetResult());
+        return true;
+    }
+
+    void Adopt(NavGrid baked)
+    {
+        grid = baked;
         finder = new NavPathFinder(grid);
         bakeTried = true;
         for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
     }
 
-    /// <summary>The grid, baked from the active scene the first time something needs it.</summary>
+    /// <summary>The grid, baked from the active scene (or taken from a bake begun) the first time something needs it.</summary>
     internal NavGrid? EnsureGrid()
     {
-        if (grid is null && !bakeTried) Bake();
+        if (grid is null && !FinishBake() && !bakeTried) Bake();
         return grid;
     }
 
@@ -80,6 +110,8 @@ public sealed class NavigationSystem : EngineSystem
 
     protected internal override void SceneUnloading()
     {
+        // A bake still running belongs to the old scene; its worker ends on its own and the grid is dropped.
+        baking = null;
         grid = null;
         finder = null;
         bakeTried = false;
@@ -94,6 +126,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         ClearQueue();
         agents.Clear();
+        baking = null;
         grid = null;
         finder = null;
     }

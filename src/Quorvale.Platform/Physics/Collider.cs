@@ -278,6 +278,17 @@ public sealed class TerrainCollider : Collider
             Build(data, list);
             return list;
         });
+        gameObject.world.host.GetSystem<PhysicsSystem>().PrepareTerrain(this, prepared);
+    }
+
+    /// <summary>Whether triangles built ahead still match the field (the same data, not filled again since).</summary>
+    internal bool PreparedShapesFit
+    {
+        get
+        {
+            var data = Data;
+            return prepared is not null && data is not null && ReferenceEquals(data, preparedData) && data.version == preparedVersion;
+        }
     }
 
     /// <summary>Whether triangles built ahead are waiting, finished, for the collider to come alive.</summary>

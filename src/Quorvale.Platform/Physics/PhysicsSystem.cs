@@ -17,7 +17,19 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>A kinematic body moved further than this in one step is placed, not swept.</summary>
     const float TeleportDistance = 2f;
 
-    JWorld world = null!;
+    JWorld jworld = null!;
+
+    /// <summary>The simulation's world; a world being made on a worker for the scene under construction is taken up
+    /// first, so nothing on the main thread ever sees the one it replaces.</summary>
+    JWorld world
+    {
+        get
+        {
+            if (preparing is not null) TakePreparedWorld();
+            return jworld;
+        }
+        set => jworld = value;
+    }
     /// <summary>What queries walk: every collider's shapes but terrain triangles, which are tested on their height fields.</summary>
     DynamicTree queryTree = null!;
     /// <summary>The level's static colliders as they stood when it loaded; later ones live in <see cref="queryTree"/>.</summary>
@@ -72,9 +84,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     void NewWorld()
     {
-        world = new JWorld { SubstepCount = Substeps };
-        world.BroadPhaseFilter = broadFilter;
-        world.DynamicTree.Filter = treeFilter;
+        world = CreateWorld();
         // Nothing pairs up in the query tree: it only answers queries.
         queryTree = new DynamicTree(static (_, _) => false);
         staticTree.Clear();
@@ -84,6 +94,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         movingDirty = false;
         appliedGravity = Physics.gravity;
         world.Gravity = appliedGravity;
+    }
+
+    JWorld CreateWorld()
+    {
+        var w = new JWorld { SubstepCount = Substeps };
+        w.BroadPhaseFilter = broadFilter;
+        w.DynamicTree.Filter = treeFilter;
+        return w;
     }
 
     // Only pairs with a dynamic body can respond to a contact: static and kinematic bodies pass through each
@@ -119,7 +137,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c.body is not null || c.destroyed || shutDown) return;
         if (c.physicsId == 0) c.physicsId = ++nextColliderId;
         Rigidbody? rb = c.StaticOnly ? null : c.GetComponentInParent<Rigidbody>();
-        PhysicsBody pb = rb?.pbody ?? CreateStatic(c);
+        PhysicsBody pb = rb?.pbody ?? (c is TerrainCollider terrain ? PreparedBodyOf(terrain) : null) ?? CreateStatic(c);
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
         if (c.isTrigger) AddTrigger(c);
@@ -133,15 +151,21 @@ public sealed partial class PhysicsSystem : EngineSystem
         DetachCollider(c);
     }
 
-    PhysicsBody CreateStatic(Collider c)
+    PhysicsBody CreateStatic(Collider c) => AdoptStatic(NewStaticBody(world, c.transform.position, c.transform.rotation), c.transform);
+
+    static RigidBody NewStaticBody(JWorld w, Vector3 position, Quaternion rotation)
     {
-        var t = c.transform;
-        var body = world.CreateRigidBody();
+        var body = w.CreateRigidBody();
         // Static first, before shapes go in, and never counted as freshly active.
         body.MotionType = MotionType.Static;
         body.DeactivationTime = TimeSpan.Zero;
-        body.Position = t.position;
-        body.Orientation = t.rotation;
+        body.Position = position;
+        body.Orientation = rotation;
+        return body;
+    }
+
+    PhysicsBody AdoptStatic(RigidBody body, Transform t)
+    {
         var pb = new PhysicsBody(this, body, null, t) { seenVersion = t.poseVersion, staticIndex = statics.Count };
         statics.Add(pb);
         return pb;
@@ -168,7 +192,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.BuildShapes(c.shapes, c.relPos, c.relRot, c.builtScale);
         c.body = pb;
         pb.colliders.Add(c);
-        if (c.shapes.Count > 0) pb.body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        // A terrain's body made ahead holds its shapes already.
+        if (c.shapes.Count > 0 && !ReferenceEquals(c.shapes[0].RigidBody, pb.body)) pb.body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         AddQueryProxies(c, pb);
         Watch(c);
     }
@@ -780,6 +805,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     protected internal override void SceneUnloading()
     {
+        DropPreparedWorld();
         // The whole world goes at once; the old scene's objects then leave without touching it.
         carried = DetachAll();
         world.Dispose();
@@ -845,6 +871,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             carried = null;
             ResolveJoints();
         }
+        DropUnclaimedTerrain();
         // The world's tree is not reshuffled here: queries walk trees of their own, and the contact search
         // steps no faster on a reshuffled one, while reshuffling a terrain's triangles costs 70-130 ms a load.
         SyncPoses();
@@ -854,6 +881,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     protected internal override void Shutdown()
     {
+        DropPreparedWorld();
         DetachAll();
         world.Dispose();
         shutDown = true;

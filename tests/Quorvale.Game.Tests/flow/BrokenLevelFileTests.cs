@@ -21,12 +21,15 @@ public class BrokenLevelFileTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_damaged_file_fails_its_level_with_a_panel_and_a_log_line_and_the_menu_goes_on(bool hostCatches)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_damaged_file_fails_its_level_with_a_panel_and_a_log_line_and_the_menu_goes_on(bool hostCatches, bool readAhead)
     {
         MissionScene.readFile = name => name == "Mission2" ? MissionLevelFile.Parse("Mission2.json", Damaged()) : MissionLevelFile.LoadEmbedded(name);
         MissionScene.ForgetFiles();
+        // Read on a worker before the load, the fault still comes out where the level is built.
+        if (readAhead) MissionScene.ReadAhead("Mission2");
         MissionFixture.ResetStatics();
         using var host = new GameHost(new GameHostOptions { Settings = StoredSettings.InMemory(), Seed = 1, CatchExceptions = hostCatches });
         try

@@ -93,10 +93,15 @@ public class NPCSpawnerTests
     }
 
     [Fact]
-    public void A_wave_switches_on_soldiers_built_when_the_spawner_started()
+    public void A_wave_switches_on_soldiers_built_after_the_spawner_started()
     {
         using var f = new EnemyFixture(new Vector3(0f, 0f, 80f));
         var spawner = Spawner(s => { s.waves = 1; s.npcsPerWave = 2; s.startDelay = 1f; s.autoStart = true; });
+        // Nothing is built in the frame the spawner starts; then one soldier a frame.
+        f.host.Step();
+        Assert.Empty(spawner.transform.parent!.GetComponentsInChildren<AI>(true));
+        f.host.Step();
+        Assert.Single(spawner.transform.parent!.GetComponentsInChildren<AI>(true));
         f.host.Step(2);
         var built = spawner.transform.parent!.GetComponentsInChildren<AI>(true);
         Assert.Equal(2, built.Length);

@@ -8,9 +8,12 @@ namespace Quorvale.Platform.Tests.Physics;
 public class TerrainPrepareTests
 {
     [Theory]
-    [InlineData(false, 1f)]
-    [InlineData(true, 3f)]
-    public void A_ball_settles_on_the_field_as_it_is_when_the_collider_wakes(bool refilledAfterPreparing, float ground)
+    [InlineData(false, false, false, 1f)]
+    [InlineData(true, false, false, 3f)]
+    [InlineData(false, true, false, 2.5f)]
+    [InlineData(false, false, true, 1f)]
+    [InlineData(true, false, true, 3f)]
+    public void A_ball_settles_on_the_field_as_it_is_when_the_collider_wakes(bool refilledAfterPreparing, bool movedAfterPreparing, bool reloaded, float ground)
     {
         using var host = PhysicsFixture.Host(() =>
         {
@@ -22,15 +25,49 @@ public class TerrainPrepareTests
             // The worker has finished with the old field before it changes.
             Assert.True(SpinWait.SpinUntil(() => tc.ShapesReady, 10000));
             if (refilledAfterPreparing) data.Fill((_, _) => 0.75f);
+            if (movedAfterPreparing) tc.transform.position = new Vector3(0f, 1.5f, 0f);
             var ball = new GameObject("Ball");
             ball.transform.position = new Vector3(8.3f, 6f, 8.6f);
             ball.AddComponent<SphereCollider>().radius = 0.5f;
             ball.AddComponent<Rigidbody>();
         });
+        // A second load finds the physics of the first already running.
+        if (reloaded) host.LoadScene("PhysicsTest");
         host.Step(180);
         Assert.Equal(ground + 0.5f, GameObject.Find("Ball")!.transform.position.Y, 1);
         // Queries walk the height field itself: it agrees with the triangles.
         Assert.True(Platform.Physics.Raycast(new Vector3(4.3f, 10f, 4.6f), -Vector3.UnitY, out var hit, 20f));
         Assert.Equal(ground, hit.point.Y, 2);
+    }
+
+    [Fact]
+    public void A_field_prepared_under_a_switched_off_parent_holds_nothing_up_until_it_wakes()
+    {
+        GameObject holder = null!;
+        using var host = PhysicsFixture.Host(() =>
+        {
+            holder = new GameObject("Holder");
+            var data = new TerrainData(17, new Vector3(16f, 4f, 16f));
+            data.Fill((_, _) => 0.25f);
+            var tc = new GameObject("Terrain").AddComponent<TerrainCollider>();
+            tc.transform.SetParent(holder.transform, false);
+            tc.terrainData = data;
+            tc.PrepareShapes();
+            holder.SetActive(false);
+        });
+        // The triangles made ahead do not stay in the world without their collider.
+        foreach (var body in host.GetSystem<PhysicsSystem>().JitterWorld.RigidBodies) Assert.Empty(body.Shapes);
+        holder.SetActive(true);
+        host.Build(() => Ball("Late"));
+        host.Step(180);
+        Assert.Equal(1.5f, GameObject.Find("Late")!.transform.position.Y, 1);
+    }
+
+    static void Ball(string name)
+    {
+        var ball = new GameObject(name);
+        ball.transform.position = new Vector3(8.3f, 6f, 8.6f);
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        ball.AddComponent<Rigidbody>();
     }
 }
