@@ -140,6 +140,12 @@ public static class Program
             overlays.Add(new StatsOverlay(renderer, opts.Dev));
             if (opts.Level is int level && opts.Scene is null)
             {
+                // The title screen's frames would build the shader variants one a frame; going straight to a level,
+                // they are built once here, before its load, so its first seconds do not pay for them.
+                BeginDrawing();
+                ClearBackground(Raylib_cs.Color.Black);
+                renderer.WarmAllStates();
+                EndDrawing();
                 timing?.LevelLoadCalled();
                 QuorvaleGame.StartLevel(host, level);
             }

@@ -187,6 +187,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// is drawn with variant <paramref name="k"/> of both shaders under the opaque, alpha and additive states; the
     /// frame's clear covers it.
     /// </summary>
+    /// <summary>Builds every shader variant now, where a run goes straight to a level.</summary>
+    public void WarmAllStates()
+    {
+        while (statesWarmed < LitShader.ProgramCount) WarmStates(statesWarmed++);
+    }
+
     void WarmStates(int k)
     {
         Rlgl.DrawRenderBatchActive();
