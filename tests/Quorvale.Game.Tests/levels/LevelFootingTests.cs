@@ -95,6 +95,13 @@ public class LevelFootingTests
                 solid++;
                 Assert.True(stopped, $"{kind} at {t.position} lets a shot through (hit {(hit.collider is null ? "nothing" : hit.transform.name)})");
                 Assert.False(open, $"{kind} at {t.position} stands on walkable ground");
+                if (kind == "fence")
+                {
+                    // Between two posts the wire lets a shot pass.
+                    var gap = t.TransformPoint(new Vector3(2f, 1f, 0f));
+                    var across = t.TransformDirection(Vector3.UnitZ) * 3f;
+                    Assert.False(Physics.Linecast(gap - across, gap + across, out _, WeaponsRig.BulletMask), $"fence at {t.position} stops a shot between its posts");
+                }
             }
             Assert.True(solid > 0);
         }
