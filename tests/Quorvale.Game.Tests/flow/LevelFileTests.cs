@@ -25,8 +25,8 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData("\"kills\": 5,", "\"kills\": \"five\",", 3, "kills")]
-    [InlineData("\"kills\": 5,", "", 3, "kills")]
+    [InlineData("\"yaw\": 105, \"kills\": 7,", "\"yaw\": 105, \"kills\": \"five\",", 3, "kills")]
+    [InlineData("\"yaw\": 105, \"kills\": 7,", "\"yaw\": 105,", 3, "kills")]
     [InlineData("\"yaw\": 75, \"kills\": 8,", "\"yaw\": 75, \"kills\": -2,", 5, "kills")]
     [InlineData("\"start\": [-66.2, -1.7]", "\"start\": [-66.2]", 2, "start")]
     [InlineData("\"name\": \"River Crossing\",", "\"name\": 7,", 1, "name")]
@@ -44,7 +44,7 @@ public class LevelFileTests
     [InlineData("{\"at\": [-23.0, 75.9], \"yaw\": -173.0", "{\"at\": [-30, 40], \"yaw\": -173.0", 1, "enemies[2].at")]
     [InlineData("{\"at\": [-23.0, 75.9], \"yaw\": -173.0", "{\"hunt\": true, \"at\": [-23.0, 75.9], \"yaw\": -173.0", 1, "enemies[2].hunt")]
     [InlineData("[[-2.9, 73.7], [2.7, 86.7]", "[[-2.9, 73.7], [-30.0, 30.0]", 1, "routes[1].points[1]")]
-    [InlineData("\"start\": [-32.3, 25.6], \"yaw\": 15, \"kills\": 3,", "\"start\": [-32.3, 25.6], \"yaw\": 15, \"kills\": 6,", 1, "enemies")]
+    [InlineData("\"start\": [-32.3, 25.6], \"yaw\": 15, \"kills\": 8,", "\"start\": [-32.3, 25.6], \"yaw\": 15, \"kills\": 11,", 1, "enemies")]
     [InlineData("{\"points\": [[99.4, -70.2]], \"waves\": 1", "{\"points\": [[99.4, -70.2]], \"waves\": 1.5", 3, "spawners[0].waves")]
     [InlineData("\"bounds\": { \"min\": [-150, -150], \"max\": [150, 150], \"fence\": 8 },", "", 0, "bounds")]
     [InlineData("\"max\": [150, 150], \"fence\": 8", "\"max\": [-140, 150], \"fence\": 8", 0, "bounds.max")]
