@@ -19,7 +19,7 @@ public static class AutoplayRun
     /// <summary>Plays a level until its end panel is up and the bot is done, or until <paramref name="maxGameSeconds"/> of play.</summary>
     public static Result Play(int level, int seed = 1, float maxGameSeconds = 900f, Action<string>? log = null)
     {
-        ResetStatics();
+        Harness.HeadlessGame.ResetStatics();
         LaunchOptions.Autoplay = true;
         LaunchOptions.Play = false;
         var input = new ScriptedInput();
@@ -57,22 +57,7 @@ public static class AutoplayRun
             LaunchOptions.Autoplay = false;
             LaunchOptions.ExitCode = null;
             LaunchOptions.ResetShots();
-            ResetStatics();
+            Harness.HeadlessGame.ResetStatics();
         }
-    }
-
-    static void ResetStatics()
-    {
-        UIManager.levelnum = 0;
-        GameManager.lvlcom = false;
-        GameManager.med = false;
-        CharacterDamage.deathcount = 0;
-        CharacterDamage.LC = false;
-        CharacterDamage.killed = false;
-        FPSPlayer.PD = false;
-        FPSPlayer.bulletTimeActive = false;
-        WeaponBehavior.HeadShot = false;
-        WeaponBehavior.BodyShot = false;
-        LaunchOptions.Dev = false;
     }
 }
