@@ -51,7 +51,14 @@ internal static partial class DisplayCheck
     {
         try
         {
+            // A busy server can turn a connection away for a moment (many programs starting at once): a dead
+            // display is one that stays shut for half a second.
             IntPtr d = XOpenDisplay(IntPtr.Zero);
+            for (int tries = 0; d == IntPtr.Zero && tries < 5; tries++)
+            {
+                Thread.Sleep(100);
+                d = XOpenDisplay(IntPtr.Zero);
+            }
             if (d == IntPtr.Zero) return new Probe(false, false, 0, 0);
             int screen = XDefaultScreen(d);
             var p = new Probe(true, false, XDisplayWidth(d, screen), XDisplayHeight(d, screen));
