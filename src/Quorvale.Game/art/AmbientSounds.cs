@@ -8,9 +8,7 @@ public static class AmbientSounds
     const float Seconds = 8f;
     /// <summary>The loop's last second is laid over its first, so the seam cannot be heard.</summary>
     const float Seam = 1f;
-    static readonly Dictionary<string, AudioClip> loops = new();
-    /// <summary>Loops being synthesized on a worker; the dictionaries are guarded by <see cref="loops"/>.</summary>
-    static readonly Dictionary<string, Task<AudioClip>> ahead = new();
+    static readonly AheadCache<AudioClip> loops = new();
 
     static string KindOf(string area) => area switch
     {
@@ -26,28 +24,14 @@ public static class AmbientSounds
     public static void BuildAhead(string area)
     {
         string kind = KindOf(area);
-        if (kind.Length == 0) return;
-        lock (loops)
-        {
-            if (loops.ContainsKey(kind) || ahead.ContainsKey(kind)) return;
-            ahead[kind] = Task.Run(() => Make(kind));
-        }
+        if (kind.Length > 0) loops.BeginAhead(kind, Make);
     }
 
     /// <summary>The loop of an area, by the area name of its level file; null for an area without one.</summary>
     public static AudioClip? Loop(string area)
     {
         string kind = KindOf(area);
-        if (kind.Length == 0) return null;
-        Task<AudioClip>? pending;
-        lock (loops)
-        {
-            if (loops.TryGetValue(kind, out var clip)) return clip;
-            ahead.Remove(kind, out pending);
-        }
-        var made = pending is not null ? pending.GetAwaiter().GetResult() : Make(kind);
-        lock (loops) loops[kind] = made;
-        return made;
+        return kind.Length == 0 ? null : loops.Get(kind, Make);
     }
 
     static AudioClip Make(string kind)

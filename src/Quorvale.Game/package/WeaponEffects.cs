@@ -75,52 +75,33 @@ public class WeaponEffects : GameBehaviour
         marks = new Transform[maxMarks];
         for (int i = 0; i < maxMarks; i++)
         {
-            var m = new GameObject("Bullet Mark");
-            m.transform.SetParent(root.transform, false);
-            var r = m.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Quad;
-            r.material = markMat;
-            m.transform.localScale = new Vector3(0.07f, 0.07f, 1f);
-            m.SetActive(false);
-            marks[i] = m.transform;
+            var m = PooledLook(root.transform, "Bullet Mark", Mesh.Quad, markMat).transform;
+            m.localScale = new Vector3(0.07f, 0.07f, 1f);
+            marks[i] = m;
         }
         // Added light that dims along its flight: the streak fades rather than blinking out.
         var tracerMat = new Material(TracerColor) { unlit = true, emission = 1f, blend = BlendMode.Additive };
         tracers = new Streak[maxTracers];
         for (int i = 0; i < maxTracers; i++)
         {
-            var g = new GameObject("Tracer");
-            g.transform.SetParent(root.transform, false);
-            var r = g.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Cube;
-            r.material = tracerMat;
-            g.SetActive(false);
-            tracers[i] = new Streak { t = g.transform, r = r };
+            var r = PooledLook(root.transform, "Tracer", Mesh.Cube, tracerMat);
+            tracers[i] = new Streak { t = r.transform, r = r };
         }
         bitMat = new Material(Color.white);
         glowMat = new Material(Color.white) { unlit = true, emission = 1f };
         bits = new Bit[maxBits];
         for (int i = 0; i < maxBits; i++)
         {
-            var g = new GameObject("Impact Bit");
-            g.transform.SetParent(root.transform, false);
-            var r = g.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Cube;
-            r.material = bitMat;
-            g.SetActive(false);
-            bits[i] = new Bit { t = g.transform, r = r };
+            var r = PooledLook(root.transform, "Impact Bit", Mesh.Cube, bitMat);
+            bits[i] = new Bit { t = r.transform, r = r };
         }
         var puffMat = new Material(DirtColor) { blend = BlendMode.Alpha };
         puffs = new Puff[maxPuffs];
         for (int i = 0; i < maxPuffs; i++)
         {
-            var g = new GameObject("Impact Dust") { layer = Layers.IgnoreRaycast };
-            g.transform.SetParent(root.transform, false);
-            var r = g.AddComponent<MeshRenderer>();
-            r.mesh = Mesh.Sphere;
-            r.material = puffMat;
-            g.SetActive(false);
-            puffs[i] = new Puff { t = g.transform, r = r };
+            var r = PooledLook(root.transform, "Impact Dust", Mesh.Sphere, puffMat);
+            r.gameObject.layer = Layers.IgnoreRaycast;
+            puffs[i] = new Puff { t = r.transform, r = r };
         }
         voices = new AudioSource[maxVoices];
         for (int i = 0; i < maxVoices; i++)
@@ -344,5 +325,17 @@ public class WeaponEffects : GameBehaviour
             float s = b.t.localScale.X * (0.96f + 0.04f * k);
             b.t.localScale = new Vector3(s, s, s);
         }
+    }
+
+    /// <summary>One switched-off look of a pool, built while the scene loads.</summary>
+    static MeshRenderer PooledLook(Transform parent, string name, Mesh mesh, Material material)
+    {
+        var g = new GameObject(name);
+        g.transform.SetParent(parent, false);
+        var r = g.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.material = material;
+        g.SetActive(false);
+        return r;
     }
 }

@@ -24,48 +24,19 @@ public static partial class MissionScene
         "Ak74", "Awm", "P88", "Heavy", "Ak741", "Awm1", "P881", "Heavy1",
     ];
 
-    static readonly Dictionary<string, MissionLevelFile> files = new();
-    /// <summary>Files being read on a worker; both dictionaries are guarded by <see cref="files"/>.</summary>
-    static readonly Dictionary<string, Task<MissionLevelFile>> reading = new();
+    static readonly AheadCache<MissionLevelFile> files = new();
 
     /// <summary>Reads a scene's level file; tests plant a damaged one here (then <see cref="ForgetFiles"/>).</summary>
     internal static Func<string, MissionLevelFile> readFile = MissionLevelFile.LoadEmbedded;
 
-    internal static void ForgetFiles()
-    {
-        lock (files)
-        {
-            files.Clear();
-            reading.Clear();
-        }
-    }
+    internal static void ForgetFiles() => files.Clear();
 
     /// <summary>Starts reading a mission scene's level file on a worker (its first parse costs a load over 10 ms);
     /// <see cref="FileOf"/> then takes it, waiting if need be.</summary>
-    public static void ReadAhead(string sceneName)
-    {
-        lock (files)
-        {
-            if (files.ContainsKey(sceneName) || reading.ContainsKey(sceneName)) return;
-            var read = readFile;
-            reading[sceneName] = Task.Run(() => read(sceneName));
-        }
-    }
+    public static void ReadAhead(string sceneName) => files.BeginAhead(sceneName, readFile);
 
-    /// <summary>The parsed level file of a mission scene, read once per run.</summary>
-    public static MissionLevelFile FileOf(string sceneName)
-    {
-        Task<MissionLevelFile>? pending;
-        lock (files)
-        {
-            if (files.TryGetValue(sceneName, out var known)) return known;
-            reading.Remove(sceneName, out pending);
-        }
-        // A file that failed to read throws here, as a read on this thread would.
-        var f = pending is not null ? pending.GetAwaiter().GetResult() : readFile(sceneName);
-        lock (files) files[sceneName] = f;
-        return f;
-    }
+    /// <summary>The parsed level file of a mission scene, read once per run; a file that failed to read throws.</summary>
+    public static MissionLevelFile FileOf(string sceneName) => files.Get(sceneName, readFile);
 
     /// <summary>Builds the scene named by <paramref name="scene"/> from its level file.</summary>
     public static void Build(Scene scene)

@@ -1,0 +1,43 @@
+// AheadCache — a value per name made once per run, which a caller may start on a worker before it is needed.
+namespace Quorvale.Platform;
+
+public sealed class AheadCache<T>
+{
+    readonly Dictionary<string, T> made = new();
+    // Values being made on a worker; both dictionaries are guarded by `made`.
+    readonly Dictionary<string, Task<T>> ahead = new();
+
+    /// <summary>Starts making <paramref name="key"/>'s value on a worker, unless it is made or under way.</summary>
+    public void BeginAhead(string key, Func<string, T> make)
+    {
+        lock (made)
+        {
+            if (made.ContainsKey(key) || ahead.ContainsKey(key)) return;
+            ahead[key] = Task.Run(() => make(key));
+        }
+    }
+
+    /// <summary>The value of <paramref name="key"/>: made before, taken from its worker (waiting if need be), or made
+    /// here. A worker's failure throws here, as making it on this thread would.</summary>
+    public T Get(string key, Func<string, T> make)
+    {
+        Task<T>? pending;
+        lock (made)
+        {
+            if (made.TryGetValue(key, out var known)) return known;
+            ahead.Remove(key, out pending);
+        }
+        var value = pending is not null ? pending.GetAwaiter().GetResult() : make(key);
+        lock (made) made[key] = value;
+        return value;
+    }
+
+    public void Clear()
+    {
+        lock (made)
+        {
+            made.Clear();
+            ahead.Clear();
+        }
+    }
+}
