@@ -105,17 +105,20 @@ public partial class AI
     /// <summary>Plays a random footstep clip every <see cref="stepInterval"/> seconds, for the rest of the soldier's life.</summary>
     public IEnumerator PlayFootSteps()
     {
-        while (true)
+        footstepsRoutine ??= new FootstepsRoutine(this);
+        footstepsRoutine.Reset();
+        return footstepsRoutine;
+    }
+
+    void FootstepPass()
+    {
+        float now = Time.time;
+        if (stepInterval > 0f && now > stepTime + stepInterval && footSteps is { Count: > 0 } clips && footStepsFx is not null)
         {
-            float now = Time.time;
-            if (stepInterval > 0f && now > stepTime + stepInterval && footSteps is { Count: > 0 } clips && footStepsFx is not null)
-            {
-                var clip = clips[Rng.Range(0, clips.Count)];
-                footStepsFx.clip = clip;
-                footStepsFx.PlayOneShot(clip);
-                stepTime = now;
-            }
-            yield return null;
+            var clip = clips[Rng.Range(0, clips.Count)];
+            footStepsFx.clip = clip;
+            footStepsFx.PlayOneShot(clip);
+            stepTime = now;
         }
     }
 

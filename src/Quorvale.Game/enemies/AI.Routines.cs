@@ -16,6 +16,8 @@ public partial class AI
     WaitForSeconds? staggerWait;
     bool staggerPending;
 
+    SpawnRoutine? spawnRoutine;
+    FootstepsRoutine? footstepsRoutine;
     WatchRoutine? watchRoutine;
     PatrolRoutine? patrolRoutine;
     AttackRoutine? attackRoutine;
@@ -24,13 +26,20 @@ public partial class AI
     /// <summary>One second after it starts: strands the soldier off the mesh, or sends it hunting, patrolling or watching.</summary>
     public IEnumerator SpawnNPC()
     {
-        yield return waitOneSecond;
+        spawnRoutine ??= new SpawnRoutine(this);
+        spawnRoutine.Reset();
+        return spawnRoutine;
+    }
+
+    /// <summary>The end of <see cref="SpawnNPC"/>, after its one-second wait.</summary>
+    void Arrive()
+    {
         // The spawner runs this on itself; the soldier may have been removed by its spawn draw meanwhile.
-        if (IsDestroyed || !isActiveAndEnabled) yield break;
+        if (IsDestroyed || !isActiveAndEnabled) return;
         if (agent is null || !agent.isOnNavMesh)
         {
             Log.Write(NavmeshMessage);
-            yield break;
+            return;
         }
         StartCoroutine(PlayFootSteps());
         if (huntPlayer)
@@ -42,7 +51,7 @@ public partial class AI
             StartCoroutine(AttackTarget());
             speedAmt = runSpeed;
             if (target != null) MoveTowards(target.position);
-            yield break;
+            return;
         }
         staggerWait ??= new WaitForSeconds(0f);
         staggerWait.seconds = 1f + Rng.value;
@@ -55,10 +64,28 @@ public partial class AI
             startPosition = curWayPoint.position;
             MoveTowards(startPosition);
             StartCoroutine(Patrol());
-            yield break;
+            return;
         }
         MoveTowards(startPosition);
         StartCoroutine(StandWatch());
+    }
+
+    /// <summary>
+    /// Builds the soldier's routines and their handles once, when it is made: a pooled soldier switched on in play
+    /// then starts them without allocating.
+    /// </summary>
+    void PrepareRoutines()
+    {
+        staggerWait ??= new WaitForSeconds(0f);
+        waitDelayShoot ??= new WaitForSeconds(0f);
+        waitShotPause ??= new WaitForSeconds(0f);
+        PrepareRoutine(SpawnNPC());
+        PrepareRoutine(PlayFootSteps());
+        PrepareRoutine(StandWatch());
+        PrepareRoutine(Patrol());
+        PrepareRoutine(AttackTarget());
+        PrepareRoutine(Shoot());
+        PrepareRoutine(RotateTowards(Vector3.Zero));
     }
 
     /// <summary>Once a second: attack what it perceives, else ask the registry for a target and keep to its post.</summary>
@@ -128,6 +155,31 @@ public partial class AI
             Current = wait;
             step = next;
             return true;
+        }
+    }
+
+    /// <summary>The spawn routine, <see cref="SpawnNPC"/>: one second's wait, then <see cref="Arrive"/>.</summary>
+    sealed class SpawnRoutine(AI ai) : Routine(ai)
+    {
+        public override bool MoveNext()
+        {
+            if (step == 0) return Wait(ai.waitOneSecond, 1);
+            if (step == 1)
+            {
+                step = 2;
+                ai.Arrive();
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The footstep routine, <see cref="PlayFootSteps"/>: one pass a frame for the rest of the soldier's life.</summary>
+    sealed class FootstepsRoutine(AI ai) : Routine(ai)
+    {
+        public override bool MoveNext()
+        {
+            ai.FootstepPass();
+            return Wait(null, 0);
         }
     }
 

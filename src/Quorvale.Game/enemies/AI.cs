@@ -108,6 +108,8 @@ public partial class AI : GameBehaviour
     /// <summary>Entries of <see cref="hits"/> filled by the last sight sweep.</summary>
     public int hitCount;
 
+    public override void Awake() => PrepareRoutines();
+
     public override void OnEnable()
     {
         myTransform = transform;

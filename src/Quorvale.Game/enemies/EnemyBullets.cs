@@ -35,6 +35,9 @@ public class EnemyBullets : GameBehaviour
         spent = false;
         launchedFrom = transform.position;
         if (!PrefabPool.IsWarming(gameObject)) instance = this;
+        // The shared buffers are made the first time anything of the class is read: while the pool warms, not at
+        // the first launch in play.
+        else _ = hits.Length;
     }
 
     // The last launch is remembered across levels; a gone level's shell must not keep that level in memory.

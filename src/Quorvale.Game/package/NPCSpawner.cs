@@ -71,6 +71,8 @@ public class NPCSpawner : GameBehaviour
             if (n < 0) n = maxAlive;
             warmLeft = Math.Min(n, maxWarm);
             warmAfterFrame = Time.frameCount;
+            // Room for every soldier it may have alive, so a wave never grows the list in play.
+            if (spawnedNpcs.Capacity < maxAlive) spawnedNpcs.Capacity = maxAlive;
         }
         if (autoStart) StartWaves();
     }
@@ -80,6 +82,9 @@ public class NPCSpawner : GameBehaviour
         warmLeft--;
         var go = Instantiate(NPCPrefab!, transform.position, transform.rotation, transform.parent, configure);
         go.GetComponentInChildren<Animation>()?.BindRig();
+        // The spawn routine runs on this spawner: its handle is made now, not when the soldier is sent in.
+        var ai = go.GetComponent<AI>() ?? go.GetComponentInChildren<AI>();
+        if (ai is not null) PrepareRoutine(ai.SpawnNPC());
         go.SetActive(false);
         warm.Add(go);
     }

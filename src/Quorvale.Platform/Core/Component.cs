@@ -80,10 +80,40 @@ public abstract class GameBehaviour : Behaviour
     internal void KeepFinished(Coroutine co)
     {
         finished ??= new Coroutine?[4];
+        int free = -1;
         for (int i = 0; i < finished.Length; i++)
+        {
             if (ReferenceEquals(finished[i], co)) return;
-        finished[finishedNext] = co;
-        finishedNext = (finishedNext + 1) % finished.Length;
+            if (free < 0 && finished[i] is null) free = i;
+        }
+        if (free >= 0) { finished[free] = co; return; }
+        // Full: the oldest handle goes, but never one made ready ahead of play while another can go instead.
+        int n = finished.Length, at = finishedNext;
+        for (int k = 0; k < n; k++)
+        {
+            int i = (finishedNext + k) % n;
+            if (finished[i] is { prepared: false }) { at = i; break; }
+        }
+        finished[at] = co;
+        finishedNext = (at + 1) % n;
+    }
+
+    /// <summary>
+    /// Makes the handle a cached (reset on each start) enumerator will run on, before its first start, and the list
+    /// its runs are kept in: an object built ahead of play (a pooled soldier) then starts its routines in play
+    /// without allocating.
+    /// </summary>
+    public void PrepareRoutine(IEnumerator routine)
+    {
+        routines ??= new List<Coroutine>(4);
+        if (finished is not null)
+            for (int i = 0; i < finished.Length; i++)
+                if (finished[i] is { } held && ReferenceEquals(held.root, routine)) return;
+        // Four slots for the routines that come and go, and one more for each prepared handle, so that finishing
+        // routines never need to push a prepared one out.
+        int n = finished?.Length ?? 4;
+        Array.Resize(ref finished, n + 1);
+        KeepFinished(Coroutine.Finished(this, routine));
     }
 
     internal Coroutine? TakeFinished(IEnumerator routine)

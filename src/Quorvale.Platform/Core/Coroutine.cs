@@ -75,6 +75,12 @@ public sealed class Coroutine : YieldInstruction
         this.methodName = methodName;
     }
 
+    /// <summary>A handle for <paramref name="routine"/> that has not run yet and counts as ended, ready for its first start.</summary>
+    internal static Coroutine Finished(GameBehaviour owner, IEnumerator routine) => new(owner, routine, null) { isDone = true, prepared = true };
+
+    /// <summary>Made by <see cref="GameBehaviour.PrepareRoutine"/>: kept in its owner's finished handles in preference to others.</summary>
+    internal bool prepared;
+
     internal void Stop()
     {
         if (isDone) return;

@@ -157,4 +157,34 @@ public class RoutineReuseTests
         Assert.InRange(log[0], 0.5f, 0.55f);
         Assert.InRange(log[1] - log[0], 0.24f, 0.3f);
     }
+
+    [Fact]
+    public void Prepared_routines_start_for_the_first_time_without_allocating_and_stay_ready()
+    {
+        using var host = new GameHost(new GameHostOptions { Seed = 1 });
+        host.RegisterScene("S", _ => new GameObject("h").AddComponent<Host>());
+        host.LoadScene("S");
+        var h = GameObject.FindObjectOfType<Host>()!;
+        int runs = 0;
+        var kept = new Steps[6];
+        for (int i = 0; i < kept.Length; i++)
+        {
+            kept[i] = new Steps(() => { runs++; return null; });
+            h.PrepareRoutine(kept[i]);
+            h.PrepareRoutine(kept[i]); // twice is once
+        }
+        // Routines that come and go on the same component do not push the prepared handles out.
+        for (int i = 0; i < 10; i++) h.StartCoroutine(new Steps(() => null));
+        host.Step(3);
+
+        var handles = new Coroutine[kept.Length];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < kept.Length; i++) handles[i] = h.StartCoroutine(kept[i]);
+        host.Step(3);
+        for (int i = 0; i < kept.Length; i++) { kept[i].Reset(); h.StartCoroutine(kept[i]); }
+        host.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, runs);
+        Assert.All(handles, c => Assert.True(c.isDone));
+    }
 }
