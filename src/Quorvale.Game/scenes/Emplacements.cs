@@ -79,7 +79,7 @@ public static class Emplacements
         gunner.DistanceRang = range;
         gunner.BulletSound = SoundBank.Shared.TankCannon;
         gunner.whattospawn.Add(TankShell);
-        Warm(TankShell, ShellBurst);
+        Warm(TankShell, ShellBurst, ShellSpeed, reload, range);
         if (spawn is not null) gunner.spawnlocation.Add(spawn);
         voice.volume = 1f;
 
@@ -120,7 +120,7 @@ public static class Emplacements
         gunner.DistanceRang = range;
         gunner.BulletSound = ShellSounds.RocketLaunch;
         gunner.whattospawn.Add(Rocket);
-        Warm(Rocket, RocketBurst);
+        Warm(Rocket, RocketBurst, RocketSpeed, reload, range);
         for (int side = -1; side <= 1; side += 2)
         {
             var spawn = VehicleModels.Pivot(root, "Rocket Spawn", new Vector3(side * 2.1f, -0.35f, 0.95f)).transform;
@@ -148,11 +148,25 @@ public static class Emplacements
         return zone;
     }
 
-    static void Warm(Prefab shell, Prefab burst)
+    static void Warm(Prefab shell, Prefab burst, float speed, float reload, float range)
     {
-        PrefabPool.Of(shell).Warm(WarmShells);
+        var shells = PrefabPool.Of(shell);
+        shells.Warm(shells.Count + InFlight(speed, reload, range));
         PrefabPool.Of(burst).Warm(WarmBursts);
     }
+
+    /// <summary>
+    /// The most shells one gun can have in the air: launched every <paramref name="reload"/> seconds from as far as
+    /// it reaches (no level is wider than <see cref="FarthestShot"/>), chasing a player who runs from them.
+    /// </summary>
+    public static int InFlight(float speed, float reload, float range)
+    {
+        float flight = MathF.Min(range, FarthestShot) / (0.6f * speed);
+        return Math.Max(WarmShells, (int)MathF.Ceiling(flight / MathF.Max(reload, 0.5f)) + 1);
+    }
+
+    /// <summary>Farther than any two points of a level's ground.</summary>
+    public const float FarthestShot = 300f;
 
     static AudioSource Voice(GameObject go, float reach)
     {

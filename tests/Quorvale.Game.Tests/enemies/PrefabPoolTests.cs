@@ -127,7 +127,7 @@ public class PrefabPoolTests
         new GameObject("Sounds").AddComponent<PlayAudioAtPos>();
         f.host.Step(2);
 
-        Assert.Equal(Emplacements.WarmShells, PrefabPool.Of(Emplacements.TankShell).Free);
+        Assert.Equal(Emplacements.InFlight(Emplacements.ShellSpeed, 2f, 200f), PrefabPool.Of(Emplacements.TankShell).Free);
         Assert.Equal(Emplacements.WarmBursts, PrefabPool.Of(Emplacements.ShellBurst).Free);
         string[] parts = ["Tank Shell", "Trail", "Shell Burst", "Fireball", "Burst Sound"];
         foreach (var name in parts) Assert.Equal(0, EmplacementFixture.Count(name));
