@@ -288,7 +288,7 @@ public sealed unsafe class UiRenderer : IDisposable
             var p = TextLayout.LinePosition(it.rect, text.alignment, line.width, lh, i, lines.Count);
             // Whole pixels keep glyphs loaded at their drawn size sharp.
             var pos = new Vector2(MathF.Round(p.X), MathF.Round(p.Y + glyphTop));
-            var bytes = ReferenceEquals(line.backendText, line.text) && line.backendData is byte[] made ? made : Utf8(line);
+            var bytes = ReferenceEquals(line.backendText, line.text) && line.backendData is byte[] made ? made : Utf8(line, text);
             fixed (byte* b = bytes)
             {
                 if (text.shadow) Raylib.DrawTextEx(font, (sbyte*)b, pos + new Vector2(sh, sh), px, spacing, shadowCol);
@@ -306,10 +306,16 @@ public sealed unsafe class UiRenderer : IDisposable
         Math.Max(Math.Max(1, (int)MathF.Round(fontSize * scale)), Math.Min(fontSize, MinReadablePx));
 
     // NUL-terminated UTF-8 of a line; a reused line's old buffer is written over when the new text fits.
-    static byte[] Utf8(TextLine line)
+    static byte[] Utf8(TextLine line, Text owner)
     {
         int n = Encoding.UTF8.GetByteCount(line.text);
-        if (line.backendData is not byte[] bytes || bytes.Length < n + 1) bytes = new byte[n + 1];
+        // Room to spare, so a count or a name that grows by a few letters keeps its buffer.
+        int size = Math.Max(32, (n + 1 + 31) & ~31);
+        if (line.backendData is not byte[] bytes || bytes.Length < n + 1) bytes = new byte[size];
+        // The lines the next layout takes get theirs now too, so a read-out's first change draws without allocating.
+        var spares = owner.SpareLines;
+        for (int i = 0; i < spares.Count; i++)
+            if (spares[i].backendData is null) spares[i].backendData = new byte[size];
         Encoding.UTF8.GetBytes(line.text, 0, line.text.Length, bytes, 0);
         bytes[n] = 0;
         line.backendData = bytes;

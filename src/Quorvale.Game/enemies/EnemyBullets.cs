@@ -22,7 +22,7 @@ public class EnemyBullets : GameBehaviour
     public const int ContactMask = Physics.DefaultRaycastLayers & ~(1 << Layers.Lean);
 
     static readonly RaycastHit[] hits = new RaycastHit[16];
-    static readonly Dictionary<string, string> hitLines = new(), playerLines = new();
+    static readonly Dictionary<string, string> hitLines = new(16), playerLines = new(4);
 
     Vector3 launchedFrom;
     bool spent;

@@ -18,6 +18,8 @@ public static class TextLayout
         int reusable = spare.Count;
         for (int i = 0; i < t.lines.Count; i++) spare.Add(t.lines[i]);
         Wrap(s, wrap ? width : float.PositiveInfinity, pixelSize, t.bold, measurer, t.lines, spare, reusable);
+        // One spare at all times: a read-out's first change in play (health, ammo) then takes a line made here.
+        if (spare.Count == 0) spare.Add(new TextLine("", 0f));
         t.cacheText = s;
         t.cachePx = pixelSize;
         t.cacheWidth = width;

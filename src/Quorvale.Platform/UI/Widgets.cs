@@ -58,6 +58,8 @@ public sealed class Text : Graphic
     internal readonly List<TextLine> lines = new(2);
     // Lines of the layout before the last, taken back for the next one, so a changing read-out makes none.
     internal readonly List<TextLine> spareLines = new(2);
+    /// <summary>Lines the next layout may take; a renderer readies their buffers with the ones it draws.</summary>
+    public IReadOnlyList<TextLine> SpareLines => spareLines;
     internal string? cacheText;
     internal int cachePx = -1;
     internal float cacheWidth = -1;

@@ -188,6 +188,25 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Equal(2, seen.Count);
     }
 
+    [Fact]
+    public void A_read_out_changes_for_the_first_time_without_allocating()
+    {
+        Text t = null!;
+        host.Build(() => t = new GameObject("T").AddComponent<Text>());
+        var m = HeadlessTextMeasurer.Instance;
+        string[] values = ["100", "85", "70"];
+        t.text = values[0];
+        TextLayout.Lines(t, 24, 400, m);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < values.Length; i++)
+        {
+            t.text = values[i];
+            TextLayout.Lines(t, 24, 400, m);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("70", TextLayout.Lines(t, 24, 400, m)[0].text);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 10f, 20f)]
     [InlineData(TextAnchor.MiddleCenter, 60f, 50f)]
