@@ -64,6 +64,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float unlit;
         uniform float emission;
         uniform float additive;
+        uniform float nearFade;
         #ifdef POINT_LIGHTS
         uniform vec3 pointPos[POINT_LIGHTS];
         uniform vec3 pointColor[POINT_LIGHTS];
@@ -120,6 +121,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 base = surface(fragColor.rgb * colDiffuse.rgb, fragPos * patternScale);
             // Opaque draws send alpha 1; vertex alpha is not a blend input.
             float alpha = colDiffuse.a;
+            if (nearFade > 0.0) alpha *= clamp(length(viewPos - fragPos) / nearFade - 1.0, 0.0, 1.0);
             if (unlit > 0.5)
             {
                 finalColor = vec4(base, alpha);
@@ -231,6 +233,13 @@ internal sealed unsafe class LitShader : IDisposable
         if (a != p.lastAdditive) { SetShaderValue(p.shader, p.locAdditive, a, ShaderUniformDataType.Float); p.lastAdditive = a; }
     }
 
+    /// <summary>Distance from the eye inside which the next blended draws vanish (0: none).</summary>
+    public void SetNearFade(float metres)
+    {
+        var p = current;
+        if (metres != p.lastNearFade) { SetShaderValue(p.shader, p.locNearFade, metres, ShaderUniformDataType.Float); p.lastNearFade = metres; }
+    }
+
     public void SetDiffuse(Raylib_cs.Color c) => current.material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
 
     public void Dispose()
@@ -244,13 +253,13 @@ internal sealed unsafe class LitShader : IDisposable
         public readonly Shader shader;
         public readonly Raylib_cs.Material material;
         public readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogDensity;
-        public readonly int locPattern, locPatternScale, locUnlit, locEmission, locAdditive;
+        public readonly int locPattern, locPatternScale, locUnlit, locEmission, locAdditive, locNearFade;
         public readonly int locPointPos, locPointColor, locPointRange;
         public readonly int slots;
         /// <summary>The point lights this program holds now.</summary>
         public readonly PointLights sent = new();
         public int lastPattern = -1;
-        public float lastScale = float.NaN, lastUnlit = float.NaN, lastEmission = float.NaN, lastAdditive = float.NaN;
+        public float lastScale = float.NaN, lastUnlit = float.NaN, lastEmission = float.NaN, lastAdditive = float.NaN, lastNearFade = float.NaN;
 
         public Program(string vertex, string fragment, bool instanced, int slots)
         {
@@ -270,6 +279,7 @@ internal sealed unsafe class LitShader : IDisposable
             locUnlit = GetShaderLocation(shader, "unlit");
             locEmission = GetShaderLocation(shader, "emission");
             locAdditive = GetShaderLocation(shader, "additive");
+            locNearFade = GetShaderLocation(shader, "nearFade");
             locPointPos = GetShaderLocation(shader, "pointPos");
             locPointColor = GetShaderLocation(shader, "pointColor");
             locPointRange = GetShaderLocation(shader, "pointRange");

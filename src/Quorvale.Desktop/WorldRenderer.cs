@@ -500,6 +500,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             unlit = mat.unlit,
             emission = mat.emission,
             additive = mat.blend == BlendMode.Additive,
+            nearFade = mat.nearFade,
         };
         blendKeys[blendedCount++] = -distanceSq;
     }
@@ -524,6 +525,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetBlendMode(b.additive ? RBlendMode.Additive : RBlendMode.Alpha);
             single.SetLook(b.pattern, b.scale, b.unlit, b.emission);
             single.SetAdditive(b.additive);
+            single.SetNearFade(b.nearFade);
             single.SetDiffuse(b.color);
             var parts = b.mesh!.parts;
             for (int p = 0; p < parts.Length; p++) { DrawMesh(parts[p], single.Material, b.transform); DrawCalls++; Triangles += parts[p].TriangleCount; }
@@ -535,6 +537,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableDepthMask();
         single.SetAdditive(false);
+        single.SetNearFade(0f);
     }
 
     // ---------- terrain ----------
@@ -605,7 +608,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Matrix4x4 transform;
         public RColor color;
         public int pattern;
-        public float scale, emission;
+        public float scale, emission, nearFade;
         public bool unlit, additive;
     }
 

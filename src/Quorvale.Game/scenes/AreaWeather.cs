@@ -66,7 +66,8 @@ public sealed class AreaWeather : GameBehaviour
         var w = go.AddComponent<AreaWeather>();
         w.wind = wind;
         var mesh = Particles(name, perTile, w.tile, size, Vector3.Normalize(wind), 1234 + perTile);
-        var material = new Material(colour) { unlit = true, blend = BlendMode.Alpha };
+        // Flakes and grains passing the eye would show as squares filling the view; they thin out inside 3 m.
+        var material = new Material(colour) { unlit = true, blend = BlendMode.Alpha, nearFade = 1.5f };
         for (int i = 0; i < w.tiles.Length; i++)
         {
             var t = new GameObject(name + " Tile");

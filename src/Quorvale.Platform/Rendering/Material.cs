@@ -21,6 +21,9 @@ public sealed class Material
     public float emission;
     /// <summary>Alpha mixes colour over the scene by its alpha (smoke, a fading fireball); Additive adds colour × alpha (flashes, tracers).</summary>
     public BlendMode blend;
+    /// <summary>Blended only: metres from the eye inside which it is not drawn, fading in over as many again
+    /// (particles drifting through the view do not fill the screen as they pass the eye). 0 draws it at any distance.</summary>
+    public float nearFade;
 
     public Material() { }
     public Material(Color color) => this.color = color;
