@@ -17,7 +17,7 @@ sealed class FaultyFiles : StoreFiles
 
     public override byte[] Read(string path, long limit) => readFault is not null ? throw readFault : base.Read(path, limit);
 
-    public override void WriteNew(string path, byte[] bytes)
+    public override void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
         writes++;
         if (writeFault is not null) throw writeFault;
@@ -47,6 +47,8 @@ public sealed class StoreFaultTests : IDisposable
     readonly GameHost host = new();
     readonly FaultyFiles files = new();
     double now = 1000;
+    // Waits on the writer thread are for a signal; this only bounds a hung disk.
+    static readonly TimeSpan Generous = TimeSpan.FromSeconds(30);
 
     string SettingsFile => Path.Combine(dir, StoredSettings.FileName);
 
@@ -112,6 +114,8 @@ public sealed class StoreFaultTests : IDisposable
             now += 1.0 / 60;
             s.SetInt("head", frame);
             s.Tick();
+            // These frames take microseconds; a real one lasts long enough for the writer to answer by the next.
+            Assert.True(s.WaitForWriter(Generous));
             if (frame % 600 == 0) s.Flush();
         }
         Assert.Equal(900, s.GetInt("TotalScore"));
@@ -123,6 +127,9 @@ public sealed class StoreFaultTests : IDisposable
 
         Clear(fault);
         now += StoredSettings.MaxRetrySeconds + 1;
+        s.Tick();
+        // The writer's answer is reported at the next frame.
+        Assert.True(s.WaitForWriter(Generous));
         s.Tick();
         Assert.True(s.CanSave);
         Assert.Contains(host.LogLines, l => l.Contains("can be written again"));
@@ -357,6 +364,8 @@ public sealed class StoreFaultTests : IDisposable
             now += 0.5;
             store.SetInt("a", i);
             h.Step(1, 0.5f);
+            // A half-second frame is time enough for a write to land; without the wait the newest snapshot would replace the waiting one.
+            Assert.True(store.WaitForWriter(Generous));
         }
         Assert.InRange(store.WriteCount - before, 4, 5);
         h.Dispose();

@@ -51,16 +51,21 @@ public sealed class StoredSettingsTests : IDisposable
     public void Writes_are_debounced_to_one_a_second_and_flushed_on_demand()
     {
         using var s = StoredSettings.OpenFile(dir);
+        // A write counts once it has landed; the writer thread is waited for before each count.
+        var wait = TimeSpan.FromSeconds(30);
         s.SetInt("a", 1);
         s.Tick(0f);
+        Assert.True(s.WaitForWriter(wait));
         Assert.Equal(1, s.WriteCount);
         for (int i = 0; i < 30; i++)
         {
             s.SetInt("a", i + 2);
             s.Tick(0.02f * i);
         }
+        Assert.True(s.WaitForWriter(wait));
         Assert.Equal(1, s.WriteCount);
         s.Tick(1.1f);
+        Assert.True(s.WaitForWriter(wait));
         Assert.Equal(2, s.WriteCount);
         s.SetInt("a", 99);
         s.Flush();
