@@ -31,7 +31,7 @@ public sealed class StoredSettings : IDisposable
     public const double MaxRetrySeconds = 60;
 
     /// <summary>How long a scene load or quit waits for the disk before it goes on with the write still under way.</summary>
-    static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(30);
+    internal TimeSpan flushTimeout = TimeSpan.FromSeconds(30);
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     // The keys in file order, kept sorted as keys come and go, so a write sorts nothing.
@@ -221,17 +221,22 @@ public sealed class StoredSettings : IDisposable
     /// Writes pending changes and waits until the file is on disk (scene loads, quit, dispose); a failure is
     /// handled as in <see cref="Tick()"/>.
     /// </summary>
-    public void Flush()
+    public void Flush() => FlushAndWait();
+
+    /// <summary>As <see cref="Flush"/>; false when the disk did not answer in time.</summary>
+    bool FlushAndWait()
     {
-        if (writer is null) return;
+        if (writer is null) return true;
         TakeOutcomes();
         if (changes != handedOver && readOnlyReason is null) HandOver(lastTick);
-        if (!writer.WaitIdle(FlushTimeout) && !slowDiskSaid)
+        bool idle = writer.WaitIdle(flushTimeout);
+        if (!idle && !slowDiskSaid)
         {
             slowDiskSaid = true;
-            Log.Write($"settings: {FilePath} is still being written after {FlushTimeout.TotalSeconds:0} s; the game goes on and the write finishes when the disk answers");
+            Log.Write($"settings: {FilePath} is still being written after {flushTimeout.TotalSeconds:0} s; the game goes on and the write finishes when the disk answers");
         }
         TakeOutcomes();
+        return idle;
     }
 
     /// <summary>Waits until the writer thread is idle, without reporting what it met (that waits for the next Tick); false on timeout.</summary>
@@ -239,17 +244,27 @@ public sealed class StoredSettings : IDisposable
 
     public void Dispose()
     {
-        Flush();
-        writer?.Stop(FlushTimeout);
+        // A disk that did not answer the flush is not waited for twice.
+        bool idle = FlushAndWait();
+        writer?.Stop(idle ? flushTimeout : TimeSpan.Zero);
     }
 
     void HandOver(double now)
     {
         var w = writer!;
         int index = w.Claim();
-        Serialize(w.Buffer(index));
-        handedOver = changes;
         lastHandOver = now;
+        try
+        {
+            Serialize(w.Buffer(index));
+        }
+        catch (Exception e)
+        {
+            // Nothing the store holds should fail to serialise, but a save never throws into the game.
+            Failed(new StoreWriter.Outcome(StoreWriter.Result.Failed, changes, now, e));
+            return;
+        }
+        handedOver = changes;
         w.Submit(index, changes, now);
     }
 

@@ -460,4 +460,26 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Single(Notices(s));
         Assert.Equal(4, s.GetInt("levels"));
     }
+
+    [Fact]
+    public void A_disk_that_never_answers_holds_a_scene_load_or_quit_only_for_the_time_limit()
+    {
+        var s = Open();
+        s.flushTimeout = TimeSpan.FromMilliseconds(100);
+        using var disk = new SemaphoreSlim(0);
+        files.onWrite = () => disk.Wait(Generous);
+        s.SetInt("levels", 4);
+        s.Flush();
+        s.SetInt("levels", 5);
+        s.Flush();
+        s.Dispose();
+        Assert.Single(host.LogLines, l => l.Contains("still being written"));
+        Assert.Equal(0, s.WriteCount);
+        // When the disk answers, the newest snapshot lands after all.
+        disk.Release(2);
+        Assert.True(s.WaitForWriter(Generous));
+        Assert.Equal(2, s.WriteCount);
+        Assert.Contains("\"value\": 5", File.ReadAllText(SettingsFile));
+        s.Dispose();
+    }
 }
