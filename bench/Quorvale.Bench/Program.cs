@@ -23,6 +23,7 @@ public static class Program
         ["monkey"] = MonkeyBench.Run,
         ["soak"] = SoakBench.Run,
         ["autoplay"] = AutoplayBench.Run,
+        ["store"] = StoreBench.Run,
     };
 
     public static int Main(string[] args)

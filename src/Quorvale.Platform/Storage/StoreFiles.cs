@@ -31,7 +31,7 @@ internal class StoreFiles
     }
 
     /// <summary>Writes a file that must not exist yet (a link planted at the name is never followed) and flushes it to disk.</summary>
-    public virtual void WriteNew(string path, byte[] bytes)
+    public virtual void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
         using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(bytes);

@@ -1,4 +1,5 @@
 // StoredSettings — the persistent key-value store of ints, floats and strings that keeps the player's progress.
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -29,14 +30,23 @@ public sealed class StoredSettings : IDisposable
     /// <summary>A failing write is retried after 1 s, then twice as long each time, up to this.</summary>
     public const double MaxRetrySeconds = 60;
 
+    /// <summary>How long a scene load or quit waits for the disk before it goes on with the write still under way.</summary>
+    internal TimeSpan flushTimeout = TimeSpan.FromSeconds(30);
+
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // The keys in file order, kept sorted as keys come and go, so a write sorts nothing.
+    readonly List<string> sortedKeys = new();
     readonly string? folder;
     readonly StoreFiles files;
     readonly Func<double> clock;
-    IDisposable? folderLock;
-    bool dirty;
-    double lastWrite = double.NegativeInfinity;
+    // Null without a folder; it holds the folder's lock and does every write.
+    StoreWriter? writer;
+    Utf8JsonWriter? json;
+    // Every change counts one; a snapshot remembers the count it was taken at. Equal counts: nothing new to write.
+    long changes, handedOver;
+    double lastHandOver = double.NegativeInfinity;
     double lastTick;
+    bool slowDiskSaid;
     // Why this session never writes (no folder, another copy, a file it must not overwrite); null while it may.
     string? readOnlyReason;
     bool failing;
@@ -47,8 +57,8 @@ public sealed class StoredSettings : IDisposable
     /// <summary>The store game code reaches through <see cref="Prefs"/>; the newest host sets it.</summary>
     public static StoredSettings Current { get; set; } = InMemory();
 
-    /// <summary>Counts the times the file was written (for the debounce check and diagnostics).</summary>
-    public int WriteCount { get; private set; }
+    /// <summary>Counts the writes that have landed on disk (for the debounce check and diagnostics); a write still on the writer thread is not counted yet.</summary>
+    public int WriteCount => writer?.Landed ?? 0;
 
     public string? FilePath => folder is null ? null : Path.Combine(folder, FileName);
 
@@ -92,9 +102,11 @@ public sealed class StoredSettings : IDisposable
                 "Progress cannot be saved: the data folder cannot be used.");
             return store;
         }
+        store.writer = new StoreWriter(files, folder, FileName, LockFileName);
         store.TakeLock();
-        if (store.folderLock is not null) store.RemoveLeftovers();
+        if (store.writer.HoldsLock) store.RemoveLeftovers();
         store.Load();
+        store.SortKeys();
         return store;
     }
 
@@ -145,28 +157,46 @@ public sealed class StoredSettings : IDisposable
     public void SetInt(string key, int value)
     {
         if (values.TryGetValue(key, out var e) && e.kind == Kind.Int && e.i == value) return;
-        values[key] = new Entry(value);
-        dirty = true;
+        Put(key, new Entry(value));
     }
 
     public void SetFloat(string key, float value)
     {
         if (values.TryGetValue(key, out var e) && e.kind == Kind.Float && e.f.Equals(value)) return;
-        values[key] = new Entry(value);
-        dirty = true;
+        Put(key, new Entry(value));
     }
 
     public void SetString(string key, string value)
     {
         value ??= "";
         if (values.TryGetValue(key, out var e) && e.kind == Kind.String && e.s == value) return;
-        values[key] = new Entry(value);
-        dirty = true;
+        Put(key, new Entry(value));
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) dirty = true;
+        if (!values.Remove(key)) return;
+        int at = sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        if (at >= 0) sortedKeys.RemoveAt(at);
+        changes++;
+    }
+
+    void Put(string key, Entry entry)
+    {
+        if (!values.ContainsKey(key))
+        {
+            int at = sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+            if (at < 0) sortedKeys.Insert(~at, key);
+        }
+        values[key] = entry;
+        changes++;
+    }
+
+    void SortKeys()
+    {
+        sortedKeys.Clear();
+        foreach (var key in values.Keys) sortedKeys.Add(key);
+        sortedKeys.Sort(StringComparer.Ordinal);
     }
 
     public IEnumerable<string> Keys => values.Keys;
@@ -174,81 +204,106 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Takes the next line the player should be told about the store (each said once); false when there is none.</summary>
     public bool TryTakeNotice(out string line) => notices.TryDequeue(out line!);
 
-    /// <summary>Called once a frame: writes pending changes at most once a second of real time.</summary>
+    /// <summary>Called once a frame: hands pending changes to the writer thread at most once a second of real time, and reports what earlier writes met.</summary>
     public void Tick() => Tick(clock());
 
     /// <summary>As <see cref="Tick()"/>, at a given real time in seconds.</summary>
     public void Tick(double realTime)
     {
         lastTick = realTime;
-        if (!dirty || folder is null || readOnlyReason is not null) return;
-        if (realTime - lastWrite < MinSecondsBetweenWrites || realTime < nextAttempt) return;
-        TryWrite(realTime);
+        TakeOutcomes();
+        if (changes == handedOver || writer is null || readOnlyReason is not null) return;
+        if (realTime - lastHandOver < MinSecondsBetweenWrites || realTime < nextAttempt) return;
+        HandOver(realTime);
     }
 
-    /// <summary>Writes pending changes now (scene loads, quit, dispose); a failure is handled as in <see cref="Tick()"/>.</summary>
-    public void Flush()
+    /// <summary>
+    /// Writes pending changes and waits until the file is on disk (scene loads, quit, dispose); a failure is
+    /// handled as in <see cref="Tick()"/>.
+    /// </summary>
+    public void Flush() => FlushAndWait();
+
+    /// <summary>As <see cref="Flush"/>; false when the disk did not answer in time.</summary>
+    bool FlushAndWait()
     {
-        if (!dirty || folder is null || readOnlyReason is not null) return;
-        TryWrite(lastTick);
+        if (writer is null) return true;
+        TakeOutcomes();
+        if (changes != handedOver && readOnlyReason is null) HandOver(lastTick);
+        bool idle = writer.WaitIdle(flushTimeout);
+        if (!idle && !slowDiskSaid)
+        {
+            slowDiskSaid = true;
+            Log.Write($"settings: {FilePath} is still being written after {flushTimeout.TotalSeconds:0} s; the game goes on and the write finishes when the disk answers");
+        }
+        TakeOutcomes();
+        return idle;
     }
+
+    /// <summary>Waits until the writer thread is idle, without reporting what it met (that waits for the next Tick); false on timeout.</summary>
+    internal bool WaitForWriter(TimeSpan timeout) => writer is null || writer.WaitIdle(timeout);
 
     public void Dispose()
     {
-        Flush();
-        folderLock?.Dispose();
-        folderLock = null;
+        // A disk that did not answer the flush is not waited for twice.
+        bool idle = FlushAndWait();
+        writer?.Stop(idle ? flushTimeout : TimeSpan.Zero);
     }
 
-    void TryWrite(double now)
+    void HandOver(double now)
     {
+        var w = writer!;
+        int index = w.Claim();
+        lastHandOver = now;
         try
         {
-            // Only the holder of the folder's lock writes; a lock that could not be taken at open is tried again here.
-            if (folderLock is null)
-            {
-                folderLock = files.TryLock(Path.Combine(folder!, LockFileName));
-                if (folderLock is null)
-                {
-                    MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
-                    return;
-                }
-            }
-            Write();
-            lastWrite = now;
-            retryDelay = 0;
-            nextAttempt = double.NegativeInfinity;
-            if (failing)
-            {
-                failing = false;
-                Log.Write($"settings: {FilePath} can be written again; progress is saved");
-            }
+            Serialize(w.Buffer(index));
         }
         catch (Exception e)
         {
-            // Values stay in memory and stay dirty; one line and one notice for the whole run of failures.
-            retryDelay = retryDelay <= 0 ? 1 : Math.Min(retryDelay * 2, MaxRetrySeconds);
-            nextAttempt = now + retryDelay;
-            if (failing) return;
-            failing = true;
-            Log.Write($"settings: could not save {FilePath} ({Describe(e)}); progress is kept in memory and saving is retried");
-            Notice("Progress cannot be saved right now; the game keeps it and keeps trying.");
+            // Nothing the store holds should fail to serialise, but a save never throws into the game.
+            Failed(new StoreWriter.Outcome(StoreWriter.Result.Failed, changes, now, e));
+            return;
+        }
+        handedOver = changes;
+        w.Submit(index, changes, now);
+    }
+
+    void TakeOutcomes()
+    {
+        if (writer is null) return;
+        while (writer.TryTake(out var outcome))
+        {
+            // Once this session has stopped saving, what the writer met since says nothing new.
+            if (readOnlyReason is not null) continue;
+            switch (outcome.result)
+            {
+                case StoreWriter.Result.Landed: Landed(); break;
+                case StoreWriter.Result.AnotherCopy: MakeReadOnly(AnotherCopyLine, AnotherCopyNotice); break;
+                default: Failed(outcome); break;
+            }
         }
     }
 
-    void Write()
+    void Landed()
     {
-        var path = FilePath!;
-        var tmp = path + ".tmp";
-        var bytes = Serialize();
-        // A fresh temporary file, flushed, then renamed over: a crash leaves the old file or the new one, never half of one.
-        // Whatever sits at the temporary name (a leftover, a planted link) is removed, never written through.
-        files.Delete(tmp);
-        files.WriteNew(tmp, bytes);
-        files.Move(tmp, path, true);
-        files.FlushDirectory(folder!);
-        dirty = false;
-        WriteCount++;
+        retryDelay = 0;
+        nextAttempt = double.NegativeInfinity;
+        if (!failing) return;
+        failing = false;
+        Log.Write($"settings: {FilePath} can be written again; progress is saved");
+    }
+
+    void Failed(in StoreWriter.Outcome outcome)
+    {
+        // Values stay in memory and what that snapshot held is written again, unless a newer snapshot is on its way.
+        if (handedOver == outcome.version) handedOver = -1;
+        // One line and one notice for the whole run of failures.
+        retryDelay = retryDelay <= 0 ? 1 : Math.Min(retryDelay * 2, MaxRetrySeconds);
+        nextAttempt = outcome.startedAt + retryDelay;
+        if (failing) return;
+        failing = true;
+        Log.Write($"settings: could not save {FilePath} ({Describe(outcome.error!)}); progress is kept in memory and saving is retried");
+        Notice("Progress cannot be saved right now; the game keeps it and keeps trying.");
     }
 
     /// <summary>Takes the folder's lock; when another copy of the game holds it, this one runs without saving.</summary>
@@ -256,8 +311,7 @@ public sealed class StoredSettings : IDisposable
     {
         try
         {
-            folderLock = files.TryLock(Path.Combine(folder!, LockFileName));
-            if (folderLock is null) MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
+            if (!writer!.TryLockAtOpen()) MakeReadOnly(AnotherCopyLine, AnotherCopyNotice);
         }
         catch (Exception e)
         {
@@ -296,34 +350,40 @@ public sealed class StoredSettings : IDisposable
 
     static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;
 
-    internal byte[] Serialize()
+    static readonly JsonEncodedText VersionName = JsonEncodedText.Encode("version"), ValuesName = JsonEncodedText.Encode("values"),
+        KindName = JsonEncodedText.Encode("kind"), ValueName = JsonEncodedText.Encode("value"),
+        IntKind = JsonEncodedText.Encode("int"), FloatKind = JsonEncodedText.Encode("float"), StringKind = JsonEncodedText.Encode("string");
+
+    /// <summary>Writes the file's text into <paramref name="into"/>; after the first call it allocates nothing.</summary>
+    void Serialize(IBufferWriter<byte> into)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        if (json is null) json = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true });
+        else json.Reset(into);
+        var w = json;
+        Span<byte> number = stackalloc byte[32];
+        w.WriteStartObject();
+        w.WriteNumber(VersionName, 1);
+        w.WriteStartObject(ValuesName);
+        foreach (var key in sortedKeys)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("values");
-            foreach (var key in values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            var e = values[key];
+            w.WriteStartObject(key);
+            switch (e.kind)
             {
-                var e = values[key];
-                w.WriteStartObject(key);
-                switch (e.kind)
-                {
-                    case Kind.Int: w.WriteString("kind", "int"); w.WriteNumber("value", e.i); break;
-                    case Kind.Float:
-                        w.WriteString("kind", "float");
-                        // Round-trip text keeps the exact float.
-                        w.WriteString("value", e.f.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    default: w.WriteString("kind", "string"); w.WriteString("value", e.s); break;
-                }
-                w.WriteEndObject();
+                case Kind.Int: w.WriteString(KindName, IntKind); w.WriteNumber(ValueName, e.i); break;
+                case Kind.Float:
+                    w.WriteString(KindName, FloatKind);
+                    // Round-trip text keeps the exact float.
+                    e.f.TryFormat(number, out int length, "R", CultureInfo.InvariantCulture);
+                    w.WriteString(ValueName, number[..length]);
+                    break;
+                default: w.WriteString(KindName, StringKind); w.WriteString(ValueName, e.s); break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
     }
 
     const int MaxDroppedLines = 10;

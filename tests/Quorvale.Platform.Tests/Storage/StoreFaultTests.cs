@@ -8,6 +8,8 @@ sealed class FaultyFiles : StoreFiles
 {
     public Exception? createDirectoryFault, readFault, writeFault, lockFault;
     public int writes, attempts, folderFlushes;
+    /// <summary>Runs on the writer thread as each write starts: a slow or a stalled disk.</summary>
+    public Action? onWrite;
 
     public override void CreateDirectory(string path)
     {
@@ -17,9 +19,10 @@ sealed class FaultyFiles : StoreFiles
 
     public override byte[] Read(string path, long limit) => readFault is not null ? throw readFault : base.Read(path, limit);
 
-    public override void WriteNew(string path, byte[] bytes)
+    public override void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
         writes++;
+        onWrite?.Invoke();
         if (writeFault is not null) throw writeFault;
         base.WriteNew(path, bytes);
     }
@@ -47,6 +50,8 @@ public sealed class StoreFaultTests : IDisposable
     readonly GameHost host = new();
     readonly FaultyFiles files = new();
     double now = 1000;
+    // Waits on the writer thread are for a signal; this only bounds a hung disk.
+    static readonly TimeSpan Generous = TimeSpan.FromSeconds(30);
 
     string SettingsFile => Path.Combine(dir, StoredSettings.FileName);
 
@@ -112,6 +117,8 @@ public sealed class StoreFaultTests : IDisposable
             now += 1.0 / 60;
             s.SetInt("head", frame);
             s.Tick();
+            // These frames take microseconds; a real one lasts long enough for the writer to answer by the next.
+            Assert.True(s.WaitForWriter(Generous));
             if (frame % 600 == 0) s.Flush();
         }
         Assert.Equal(900, s.GetInt("TotalScore"));
@@ -123,6 +130,9 @@ public sealed class StoreFaultTests : IDisposable
 
         Clear(fault);
         now += StoredSettings.MaxRetrySeconds + 1;
+        s.Tick();
+        // The writer's answer is reported at the next frame.
+        Assert.True(s.WaitForWriter(Generous));
         s.Tick();
         Assert.True(s.CanSave);
         Assert.Contains(host.LogLines, l => l.Contains("can be written again"));
@@ -357,9 +367,119 @@ public sealed class StoreFaultTests : IDisposable
             now += 0.5;
             store.SetInt("a", i);
             h.Step(1, 0.5f);
+            // A half-second frame is time enough for a write to land; without the wait the newest snapshot would replace the waiting one.
+            Assert.True(store.WaitForWriter(Generous));
         }
         Assert.InRange(store.WriteCount - before, 4, 5);
         h.Dispose();
         store.Dispose();
+    }
+
+    long AllocatedByTick(StoredSettings s, double at)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Tick(at);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Writes_in_play_cost_the_frame_no_allocation_and_a_busy_writer_keeps_only_the_newest_snapshot()
+    {
+        using var s = Open();
+        for (int i = 0; i < 30; i++) s.SetInt("level" + i + "stars", i);
+        s.SetString("LastRewardTime", "2026-12-23T10:00:00.0000000Z");
+        s.Flush();
+        using var started = new SemaphoreSlim(0);
+        using var disk = new SemaphoreSlim(0);
+        files.onWrite = () => { started.Release(); disk.Wait(Generous); };
+
+        // The first round makes the thread, the second buffer and the JSON writer; the second is play as it goes on.
+        for (int round = 0; round < 2; round++)
+        {
+            int landed = s.WriteCount;
+            long bytes = 0;
+            s.SetFloat("health", 90f - round);
+            bytes += AllocatedByTick(s, now += 1);
+            Assert.True(started.Wait(Generous));
+            // The disk is stuck on that write: the next snapshot waits, and the one after replaces it.
+            s.SetFloat("health", 80f - round);
+            bytes += AllocatedByTick(s, now += 1);
+            s.SetFloat("health", 70.1f - round);
+            bytes += AllocatedByTick(s, now += 1);
+            disk.Release(2);
+            Assert.True(s.WaitForWriter(Generous));
+            // The newest snapshot's write started too; the one it replaced never did.
+            Assert.True(started.Wait(0));
+            Assert.False(started.Wait(0));
+            bytes += AllocatedByTick(s, now += 1);
+            Assert.Equal(landed + 2, s.WriteCount);
+            if (round == 1) Assert.Equal(0, bytes);
+        }
+        Assert.Contains("\"value\": \"69.1\"", File.ReadAllText(SettingsFile));
+        Assert.True(s.CanSave);
+    }
+
+    [Fact]
+    public void Flush_returns_with_the_file_on_disk_even_while_the_writer_is_busy()
+    {
+        using var s = Open();
+        using var started = new SemaphoreSlim(0);
+        // A slow disk: if Flush did not wait, the file would not be there yet.
+        files.onWrite = () => { started.Release(); Thread.Sleep(150); };
+        s.SetInt("levels", 4);
+        s.Tick(now += 1);
+        Assert.True(started.Wait(Generous));
+        s.SetInt("TotalScore", 1200);
+        s.Flush();
+        Assert.Equal(2, s.WriteCount);
+        Assert.False(File.Exists(SettingsFile + ".tmp"));
+        var text = File.ReadAllText(SettingsFile);
+        Assert.Contains("\"levels\"", text);
+        Assert.Contains("\"value\": 1200", text);
+    }
+
+    [Fact]
+    public void A_failure_on_the_writer_thread_is_told_on_the_main_thread_at_the_next_frame_once()
+    {
+        Directory.CreateDirectory(dir);
+        using var s = Open();
+        files.writeFault = new IOException("No space left on device");
+        s.SetInt("levels", 4);
+        s.Tick(now += 1);
+        Assert.True(s.WaitForWriter(Generous));
+        // The writer thread says nothing itself; the frame after it answered does.
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("could not save"));
+        for (int frame = 0; frame < 600; frame++)
+        {
+            s.SetInt("head", frame);
+            s.Tick(now += 1.0 / 60);
+            Assert.True(s.WaitForWriter(Generous));
+        }
+        Assert.False(s.CanSave);
+        Assert.Single(host.LogLines, l => l.Contains("could not save") && l.Contains("No space left"));
+        Assert.Single(Notices(s));
+        Assert.Equal(4, s.GetInt("levels"));
+    }
+
+    [Fact]
+    public void A_disk_that_never_answers_holds_a_scene_load_or_quit_only_for_the_time_limit()
+    {
+        var s = Open();
+        s.flushTimeout = TimeSpan.FromMilliseconds(100);
+        using var disk = new SemaphoreSlim(0);
+        files.onWrite = () => disk.Wait(Generous);
+        s.SetInt("levels", 4);
+        s.Flush();
+        s.SetInt("levels", 5);
+        s.Flush();
+        s.Dispose();
+        Assert.Single(host.LogLines, l => l.Contains("still being written"));
+        Assert.Equal(0, s.WriteCount);
+        // When the disk answers, the newest snapshot lands after all.
+        disk.Release(2);
+        Assert.True(s.WaitForWriter(Generous));
+        Assert.Equal(2, s.WriteCount);
+        Assert.Contains("\"value\": 5", File.ReadAllText(SettingsFile));
+        s.Dispose();
     }
 }

@@ -51,16 +51,21 @@ public sealed class StoredSettingsTests : IDisposable
     public void Writes_are_debounced_to_one_a_second_and_flushed_on_demand()
     {
         using var s = StoredSettings.OpenFile(dir);
+        // A write counts once it has landed; the writer thread is waited for before each count.
+        var wait = TimeSpan.FromSeconds(30);
         s.SetInt("a", 1);
         s.Tick(0f);
+        Assert.True(s.WaitForWriter(wait));
         Assert.Equal(1, s.WriteCount);
         for (int i = 0; i < 30; i++)
         {
             s.SetInt("a", i + 2);
             s.Tick(0.02f * i);
         }
+        Assert.True(s.WaitForWriter(wait));
         Assert.Equal(1, s.WriteCount);
         s.Tick(1.1f);
+        Assert.True(s.WaitForWriter(wait));
         Assert.Equal(2, s.WriteCount);
         s.SetInt("a", 99);
         s.Flush();
@@ -139,6 +144,89 @@ public sealed class StoredSettingsTests : IDisposable
         Prefs.SetInt("levels", 3);
         host.LoadScene("A");
         Assert.Equal(before + 1, store.WriteCount);
+        host.Dispose();
+    }
+
+    // The text an earlier build wrote for these values, kept byte for byte.
+    const string OddValuesFile = """
+        {
+          "version": 1,
+          "values": {
+            "Levels": {
+              "kind": "int",
+              "value": -7
+            },
+            "eps": {
+              "kind": "float",
+              "value": "1E-45"
+            },
+            "inf": {
+              "kind": "float",
+              "value": "-Infinity"
+            },
+            "max": {
+              "kind": "float",
+              "value": "3.4028235E\u002B38"
+            },
+            "name": {
+              "kind": "string",
+              "value": "\u00DCn\u00EF \u0022q\u0022 \u003Cb\u003E\u0026\u002B\u0027\n\\"
+            },
+            "nan": {
+              "kind": "float",
+              "value": "NaN"
+            },
+            "negzero": {
+              "kind": "float",
+              "value": "-0"
+            },
+            "tenth": {
+              "kind": "float",
+              "value": "0.1"
+            },
+            "third": {
+              "kind": "float",
+              "value": "-0.33333334"
+            },
+            "tiny": {
+              "kind": "float",
+              "value": "1E-07"
+            },
+            "\u00E9 key": {
+              "kind": "string",
+              "value": ""
+            }
+          }
+        }
+        """;
+
+    [Fact]
+    public void The_file_text_stays_as_it_was_and_odd_floats_come_back_exact()
+    {
+        float[] exact = [0.1f, 1e-7f, float.MaxValue, float.Epsilon, -0f, -1f / 3f];
+        string[] exactKeys = ["tenth", "tiny", "max", "eps", "negzero", "third"];
+        var host = new GameHost();
+        using (var s = StoredSettings.OpenFile(dir))
+        {
+            for (int i = 0; i < exact.Length; i++) s.SetFloat(exactKeys[i], exact[i]);
+            s.SetFloat("nan", float.NaN);
+            s.SetFloat("inf", float.NegativeInfinity);
+            s.SetInt("Levels", -7);
+            s.SetString("name", "Ünï \"q\" <b>&+'\n\\");
+            s.SetString("é key", "");
+            // A key gone before the write is not in the file.
+            s.SetInt("gone", 1);
+            s.DeleteKey("gone");
+        }
+        Assert.Equal(OddValuesFile, File.ReadAllText(Path.Combine(dir, StoredSettings.FileName)));
+        using var back = StoredSettings.OpenFile(dir);
+        for (int i = 0; i < exact.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(exact[i]), BitConverter.SingleToInt32Bits(back.GetFloat(exactKeys[i], 5f)));
+        // What no game value can be is dropped on reading, as before.
+        Assert.False(back.HasKey("nan"));
+        Assert.False(back.HasKey("inf"));
+        Assert.Contains(host.LogLines, l => l.Contains("dropped 'nan'"));
+        Assert.Equal("Ünï \"q\" <b>&+'\n\\", back.GetString("name"));
         host.Dispose();
     }
 }
