@@ -11,6 +11,9 @@ public sealed partial class PhysicsSystem
     readonly List<Collider> parkedColliders = new(64);
     readonly List<PhysicsBody> parkedBodies = new(32);
 
+    /// <summary>Colliders and bodies parked now.</summary>
+    internal int ParkedCount => parkedColliders.Count + parkedBodies.Count;
+
     /// <summary>Takes a switched-off collider out of the world, keeping its shapes, entries and static body for its return.</summary>
     void ParkCollider(Collider c)
     {
