@@ -26,7 +26,9 @@ public class PhysicsReenableTests
         var head = new GameObject("HeadZone");
         head.transform.SetParent(go.transform, false);
         head.transform.localPosition = new Vector3(0, 1.9f, 0);
-        head.AddComponent<SphereCollider>().radius = 0.15f;
+        var zone = head.AddComponent<SphereCollider>();
+        zone.radius = 0.15f;
+        zone.center = new Vector3(0, 0.05f, 0);
         return go;
     }
 
@@ -104,7 +106,12 @@ public class PhysicsReenableTests
             Assert.False(P.Raycast(start, Vector3.UnitZ, 10f), $"round {round}: still at the old place");
             Assert.True(P.Raycast(start with { X = to.X }, Vector3.UnitZ, out var hit, 10f), $"round {round}: not at the new place");
             Assert.Equal(part, hit.collider.name);
+            // The world's own shapes (contacts, triggers) stand there too once a step has run.
             host.Step(2);
+            var tree = host.GetSystem<PhysicsSystem>().JitterWorld.DynamicTree;
+            Assert.False(tree.RayCast(start, Vector3.UnitZ, 10f, null, null, out _, out _, out _), $"round {round}: the world still has it at the old place");
+            Assert.True(tree.RayCast(start with { X = to.X }, Vector3.UnitZ, 10f, null, null, out var proxy, out _, out _));
+            Assert.Equal(part, ((IColliderShape)proxy!).Collider.name);
         }
     }
 
@@ -180,10 +187,14 @@ public class PhysicsReenableTests
         GameObject soldier = null!;
         using var host = PhysicsFixture.Host(() => { PhysicsFixture.Ground(); soldier = Soldier(new Vector3(0, 3, 0)); });
         host.Step(2);
+        var world = host.GetSystem<PhysicsSystem>().JitterWorld;
+        int bodies = world.RigidBodies.Count;
         soldier.SetActive(false);
         soldier.AddComponent<Rigidbody>().freezeRotation = true;
         soldier.SetActive(true);
         host.RunFor(2f);
+        // One body for both colliders now; their two static bodies are gone.
+        Assert.Equal(bodies - 1, world.RigidBodies.Count);
         Assert.InRange(soldier.transform.position.Y, -0.1f, 0.1f);
         Assert.True(P.Raycast(new Vector3(0, 1.95f, -5), Vector3.UnitZ, out var hit, 10f));
         Assert.Equal("HeadZone", hit.collider.name);
