@@ -50,6 +50,18 @@ public abstract class Collider : Behaviour
     internal bool watched;
     /// <summary>Its place in the system's trigger list, or -1.</summary>
     internal int triggerSlot = -1;
+    /// <summary>
+    /// Switched off, this collider keeps what it built (shapes, placements, query entries, and its own static body)
+    /// for the body it was on, so switching it on again (a pooled soldier) builds nothing.
+    /// </summary>
+    internal PhysicsBody? parkedOn;
+    /// <summary>A setting that shapes it changed while it was parked: it is built anew when switched on.</summary>
+    internal bool parkedStale;
+    /// <summary>Its place in the system's list of parked colliders, or -1.</summary>
+    internal int parkedSlot = -1;
+
+    /// <summary>Primitives park when switched off; triangle colliders are rebuilt, as their source may change unseen.</summary>
+    internal bool Parks => !StaticOnly;
 
     /// <summary>Triangle colliders never move with a body: they always form static ground.</summary>
     internal virtual bool StaticOnly => false;
@@ -58,9 +70,15 @@ public abstract class Collider : Behaviour
 
     internal override void EngineDisable() => gameObject.world.host.FindSystem<PhysicsSystem>()?.RemoveCollider(this);
 
+    internal override void EngineDestroy()
+    {
+        if (parkedOn is not null) parkedOn.system.ReleaseParked(this);
+    }
+
     private protected void Changed()
     {
         if (body is not null) body.system.RebuildCollider(this);
+        else if (parkedOn is not null) parkedStale = true;
     }
 
     /// <summary>Appends this collider's shapes in the frame of its body (offset <paramref name="pos"/>, <paramref name="rot"/>).</summary>

@@ -25,6 +25,8 @@ internal sealed class PhysicsBody
     public bool childMoved;
     /// <summary>A static body the game has moved since the level was packed.</summary>
     public bool restless;
+    /// <summary>Its place in the system's list of parked bodies, or -1.</summary>
+    public int parkedSlot = -1;
 
     public PhysicsBody(PhysicsSystem system, RigidBody body, Rigidbody? rb, Transform transform)
     {

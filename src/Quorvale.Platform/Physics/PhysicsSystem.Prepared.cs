@@ -31,7 +31,8 @@ public sealed partial class PhysicsSystem
     {
         if (preparing is not null || readyTerrain is not null || shutDown) return;
         // Only a world nothing lives in yet can be swapped unseen.
-        if (statics.Count > 0 || moving.Count > 0 || liveJoints.Count > 0 || pendingJoints.Count > 0 || orphans.Count > 0) return;
+        if (statics.Count > 0 || moving.Count > 0 || liveJoints.Count > 0 || pendingJoints.Count > 0 || orphans.Count > 0
+            || parkedColliders.Count > 0 || parkedBodies.Count > 0) return;
         var t = terrain.transform;
         Vector3 position = t.position;
         Quaternion rotation = t.rotation;

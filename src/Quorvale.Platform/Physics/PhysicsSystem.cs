@@ -132,11 +132,30 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---------- colliders ----------
 
-    internal void AddCollider(Collider c)
+    internal void AddCollider(Collider c) => AddCollider(c, mayWait: true);
+
+    /// <param name="mayWait">A collider parked on a body that is itself parked waits for that body to come back
+    /// (later in the same switch-on) instead of being built as a static.</param>
+    void AddCollider(Collider c, bool mayWait)
     {
         if (c.body is not null || c.destroyed || shutDown) return;
         if (c.physicsId == 0) c.physicsId = ++nextColliderId;
         Rigidbody? rb = c.StaticOnly ? null : c.GetComponentInParent<Rigidbody>();
+        if (c.parkedOn is { } kept)
+        {
+            if (mayWait && rb is not null && rb.pbody is null && ReferenceEquals(rb.parked, kept))
+            {
+                if (!orphans.Contains(c)) orphans.Add(c);
+                return;
+            }
+            PhysicsBody? owner = rb is null ? (kept.IsStatic ? kept : null) : rb.pbody;
+            if (owner is not null && Unpark(c, owner))
+            {
+                if (c.isTrigger) AddTrigger(c);
+                return;
+            }
+            ReleaseParked(c);
+        }
         PhysicsBody pb = rb?.pbody ?? (c is TerrainCollider terrain ? PreparedBodyOf(terrain) : null) ?? CreateStatic(c);
         AttachShapes(c, pb);
         if (pb.rb is not null) ApplyMass(pb);
@@ -148,7 +167,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         orphans.Remove(c);
         if (c.body is null) return;
-        DetachCollider(c);
+        if (c.Parks) ParkCollider(c);
+        else DetachCollider(c);
     }
 
     PhysicsBody CreateStatic(Collider c) => AdoptStatic(NewStaticBody(world, c.transform.position, c.transform.rotation), c.transform);
@@ -319,23 +339,29 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < c.shapes.Count; i++)
         {
             var qp = new QueryProxy(c, c.shapes[i], placed ? c.placements[i] : null);
-            qp.Place(p, q);
             c.queryProxies.Add(qp);
-            if (!pb.IsStatic)
-            {
-                qp.moving = true;
-                qp.movingIndex = movingProxies.Count;
-                movingProxies.Add(qp);
-                movingDirty = true;
-                continue;
-            }
-            // Static entries move only when the game moves them.
-            queryTree.AddProxy(qp, false);
-            looseStatics++;
+            InsertQueryProxy(qp, pb, p, q);
         }
     }
 
-    void DropQueryProxies(Collider c)
+    void InsertQueryProxy(QueryProxy qp, PhysicsBody pb, Vector3 p, Quaternion q)
+    {
+        qp.Place(p, q);
+        qp.moving = !pb.IsStatic;
+        if (qp.moving)
+        {
+            qp.movingIndex = movingProxies.Count;
+            movingProxies.Add(qp);
+            movingDirty = true;
+            return;
+        }
+        // Static entries move only when the game moves them.
+        queryTree.AddProxy(qp, false);
+        looseStatics++;
+    }
+
+    /// <param name="keep">The entries leave the trees but stay with the collider (parked).</param>
+    void DropQueryProxies(Collider c, bool keep = false)
     {
         for (int i = 0; i < c.queryProxies.Count; i++)
         {
@@ -356,7 +382,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             else if (qp.staticSlot >= 0) staticTree.Remove(qp);
             else queryTree.RemoveProxy(qp);
         }
-        c.queryProxies.Clear();
+        if (!keep) c.queryProxies.Clear();
     }
 
     /// <summary>A static body the game moved: its entries leave the static tree for the dynamic one.</summary>
@@ -484,18 +510,30 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (rb.pbody is not null || rb.destroyed || shutDown) return;
         var t = rb.transform;
-        var body = world.CreateRigidBody();
-        var pb = new PhysicsBody(this, body, rb, t);
+        PhysicsBody pb;
+        if (rb.parked is { } kept)
+        {
+            // Its body as it was switched off: out of the simulation, bare, with its handlers still hooked up.
+            UnlistParked(kept);
+            rb.parked = null;
+            pb = kept;
+        }
+        else
+        {
+            pb = new PhysicsBody(this, world.CreateRigidBody(), rb, t);
+            pb.body.BeginCollide += beginHandler;
+        }
+        var body = pb.body;
         body.Position = t.position;
         body.Orientation = t.rotation;
         pb.seenVersion = t.poseVersion;
+        pb.kinematicMoving = pb.childMoved = false;
         pb.group = rb.GetComponentInParent<Ragdoll>()?.group ?? 0;
         int depth = 0;
         for (var p = t.parent; p is not null; p = p.parent) depth++;
         pb.depth = depth;
         rb.pbody = pb;
         body.AffectedByGravity = rb.useGravity;
-        body.BeginCollide += beginHandler;
         ApplyDamping(pb);
 
         // Claim the live colliders below that move with this body.
@@ -506,7 +544,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (!c.live || c.StaticOnly || !ReferenceEquals(c.GetComponentInParent<Rigidbody>(), rb)) continue;
             if (c.body is not null) DetachCollider(c);
             orphans.Remove(c);
-            AttachShapes(c, pb);
+            if (!Unpark(c, pb)) AttachShapes(c, pb);
             if (c.isTrigger) AddTrigger(c);
         }
         scratchColliders.Clear();
@@ -526,24 +564,34 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var pb = rb.pbody;
         if (pb is null) return;
-        if (pb.joints is not null)
+        if (pb.joints is { } joints)
         {
-            foreach (var j in pb.joints.ToArray()) DropJoint(j, true);
-            pb.joints.Clear();
+            // Each drop takes the joint off this list.
+            for (int i = joints.Count - 1; i >= 0; i = Math.Min(i - 1, joints.Count - 1)) DropJoint(joints[i], true);
+            joints.Clear();
         }
+        var body = pb.body;
         foreach (var c in pb.colliders)
         {
             c.body = null;
-            DropQueryProxies(c);
+            DropQueryProxies(c, keep: true);
             Unwatch(c);
-            c.shapes.Clear();
+            for (int i = 0; i < c.shapes.Count; i++) body.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            // Kept with the body, which comes back with it; a collider that comes back elsewhere builds anew.
+            Park(c, pb);
             RemoveTrigger(c);
             DropPairs(c);
             // Colliders left behind become static (or join a parent body) at the next step.
             if (c.live && !c.destroyed) orphans.Add(c);
         }
         pb.colliders.Clear();
-        world.Remove(pb.body);
+        // Parked: bare and static, it takes no part in the simulation until the component is switched on again.
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        pb.parkedSlot = parkedBodies.Count;
+        parkedBodies.Add(pb);
+        rb.parked = pb;
         int slot = pb.movingSlot;
         if ((uint)slot < (uint)moving.Count && ReferenceEquals(moving[slot], pb))
         {
@@ -633,7 +681,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             for (int i = 0; i < orphans.Count; i++)
             {
                 var c = orphans[i];
-                if (c.live && !c.destroyed && c.body is null) AddCollider(c);
+                if (c.live && !c.destroyed && c.body is null) AddCollider(c, mayWait: false);
             }
             orphans.Clear();
         }
@@ -834,6 +882,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         foreach (var c in orphans) survivors.Add(c);
         foreach (var j in pendingJoints) survivors.Add(j);
+        ForgetParked();
         moving.Clear();
         movingHoles = 0;
         statics.Clear();

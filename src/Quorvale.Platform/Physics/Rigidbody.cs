@@ -19,6 +19,8 @@ public sealed class Rigidbody : Component
     Vector3 storedAngular;
 
     internal PhysicsBody? pbody;
+    /// <summary>The body kept, out of the simulation, while this component is switched off, for its next switch-on.</summary>
+    internal PhysicsBody? parked;
     // Force-mode pushes gathered until the next physics step, then applied as one step's impulse.
     internal Vector3 pendingForce;
     internal Vector3 pendingTorque;
@@ -236,4 +238,9 @@ public sealed class Rigidbody : Component
     internal override void EngineEnable() => gameObject.world.host.GetSystem<PhysicsSystem>().AddBody(this);
 
     internal override void EngineDisable() => gameObject.world.host.FindSystem<PhysicsSystem>()?.RemoveBody(this);
+
+    internal override void EngineDestroy()
+    {
+        if (parked is not null) parked.system.ReleaseParked(this);
+    }
 }

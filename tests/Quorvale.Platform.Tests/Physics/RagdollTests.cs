@@ -84,4 +84,43 @@ public class RagdollTests
         Assert.True(hips.Z > 0.4f, $"hips at {hips}");
         Assert.True(rd.GetPart(Ragdoll.Head)!.transform.position.Y < 0.6f, "it fell over");
     }
+
+    [Fact]
+    public void A_ragdoll_switched_off_and_on_again_elsewhere_falls_in_one_piece()
+    {
+        using var host = PhysicsFixture.Host(() => PhysicsFixture.Ground());
+        var dead = GameObject.Instantiate(DeadSoldier, Vector3.Zero, Quaternion.Identity);
+        var rd = dead.GetComponent<Ragdoll>()!;
+        builtOffsets.Clear();
+        foreach (var rb in rd.parts)
+        {
+            var j = rb!.GetComponent<PhysicsJoint>();
+            if (j?.connectedBody is not null) builtOffsets[rb] = j.connectedBody.transform.InverseTransformPoint(rb.transform.position);
+        }
+        host.Step(2);
+        rd.GetPart(Ragdoll.Chest)!.AddForce(new Vector3(0, 0, 10), ForceMode.Impulse);
+        host.RunFor(2f);
+        for (int round = 1; round <= 2; round++)
+        {
+            var hips = rd.GetPart(Ragdoll.Hips)!.transform;
+            dead.SetActive(false);
+            dead.transform.position += new Vector3(10, 1, 0);
+            Vector3 there = hips.position;
+            dead.SetActive(true);
+            float worstGap = 0f;
+            for (int frame = 0; frame < 150; frame++)
+            {
+                host.Step();
+                worstGap = MathF.Max(worstGap, MaxJointGap(rd));
+            }
+            Assert.True(worstGap < 0.05f, $"round {round}: joints opened by {worstGap} m");
+            foreach (var p in rd.parts)
+            {
+                Vector3 pos = p!.transform.position;
+                Assert.True(Vector2.Distance(new(pos.X, pos.Z), new(there.X, there.Z)) < 2f, $"round {round}: {p.name} at {pos}, dropped at {there}");
+                Assert.InRange(pos.Y, -0.1f, 0.6f);
+                Assert.True(p.velocity.Length() < 0.3f, $"round {round}: {p.name} still moving");
+            }
+        }
+    }
 }
