@@ -127,7 +127,7 @@ public static class SoakBench
 
         run.Until(() => game.host.ActiveSceneName == "UIScene", 10f);
         bool ok = run.Click("PLAY") && run.Click("Next");
-        double startMb = -1;
+        double startMb = -1, endMb = -1;
         int level = 1;
         while (ok && run.realSeconds < MaxRealSeconds && (run.levels < TargetLevels || run.gameSeconds < TargetGameSeconds))
         {
@@ -148,14 +148,16 @@ public static class SoakBench
             if (!run.Click("NEXT Button")) break;
             if (!run.Until(() => game.host.ActiveSceneName == "UIScene", 2f)) break;
             level = level % MissionAreas.LevelCount + 1;
-            // Taken at a round's end, once every area has filled its caches, like the end figure.
-            if (startMb < 0 && run.levels >= WarmLevels && level == 1) startMb = RetainedMb();
+            // Both figures are taken on the menu at a round's end, the start once every area has filled its caches.
+            // Between other levels the menu at times still holds 10-15 MB more, which is gone again at the next visit.
             if (level == 1)
+            {
+                endMb = RetainedMb();
+                if (startMb < 0 && run.levels >= WarmLevels) startMb = endMb;
                 Console.Error.WriteLine(FormattableString.Invariant(
-                    $"soak: {run.levels} levels, {run.gameSeconds / 3600:F2} h, {run.realSeconds:F0} s, {RetainedMb():F1} MB"));
+                    $"soak: {run.levels} levels, {run.gameSeconds / 3600:F2} h, {run.realSeconds:F0} s, {endMb:F1} MB"));
+            }
         }
-        // Both figures are taken on the menu, with no level loaded.
-        double endMb = game.host.ActiveSceneName == "UIScene" ? RetainedMb() : -1;
 
         Measure.Print("soak.levels", run.levels, "0");
         Measure.Print("soak.completed", run.completed, "0");
