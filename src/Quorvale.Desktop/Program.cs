@@ -70,9 +70,13 @@ public static class Program
         // The log is connected before the store opens, so a reset or a refusal at open is printed too.
         var console = new ConsoleLog(Console.Out);
         Log.Fallback = console.Write;
-        // Glyph atlases, the sounds, the physics warm-up and a level asked for are made or read on other threads while
-        // the window opens.
-        UiRenderer.BeginPreparingFonts();
+        // Glyph atlases, the sounds, the physics warm-up, the services' configuration and a level asked for are made or
+        // read on other threads while the window opens.
+        bool toTitle = opts.Level is null && (opts.Scene ?? QuorvaleGame.SceneOrder[0]) == QuorvaleGame.SceneOrder[0];
+        UiRenderer.BeginPreparingFonts(toTitle
+            ? UiRenderer.DrawnTextSize(Quorvale.Game.Scenes.StartupScene.TitleSize, UiLayout.Frame(new System.Numerics.Vector2(opts.Width, opts.Height)).scale)
+            : 0);
+        Quorvale.Game.Services.ServiceConfig.ReadAhead();
         Quorvale.Game.Art.SoundBank.BuildAhead();
         if (opts.Level is int first && Quorvale.Game.Flow.GameManager.SceneOf(first) is string firstScene)
             Quorvale.Game.Scenes.MissionScene.ReadAhead(firstScene);
