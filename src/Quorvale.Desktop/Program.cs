@@ -70,8 +70,8 @@ public static class Program
         // The log is connected before the store opens, so a reset or a refusal at open is printed too.
         var console = new ConsoleLog(Console.Out);
         Log.Fallback = console.Write;
-        // Glyph atlases, the sounds, the physics warm-up, the services' configuration and a level asked for are made or
-        // read on other threads while the window opens.
+        // Glyph atlases, the sounds, the physics and renderer warm-ups, the services' configuration and a level asked for
+        // are made or read on other threads while the window opens.
         bool toTitle = opts.Level is null && (opts.Scene ?? QuorvaleGame.SceneOrder[0]) == QuorvaleGame.SceneOrder[0];
         UiRenderer.BeginPreparingFonts(toTitle
             ? UiRenderer.DrawnTextSize(Quorvale.Game.Scenes.StartupScene.TitleSize, UiLayout.Frame(new System.Numerics.Vector2(opts.Width, opts.Height)).scale)
@@ -81,6 +81,7 @@ public static class Program
         if (opts.Level is int first && Quorvale.Game.Flow.GameManager.SceneOf(first) is string firstScene)
             Quorvale.Game.Scenes.MissionScene.ReadAhead(firstScene);
         PhysicsSystem.BeginWarmUp();
+        WorldRenderer.WarmCodeAhead();
         var input = new RaylibInputSource();
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
         var botInput = opts.Autoplay ? new ScriptedInput { ScreenSize = new System.Numerics.Vector2(opts.Width, opts.Height) } : null;
@@ -208,7 +209,7 @@ public static class Program
 
     sealed record HostParts(StoredSettings Store, RaylibAudioBackend Audio, GameHost Host);
 
-    /// <summary>Opens the store and the sound device and makes the host with the game's scenes (any thread).</summary>
+    /// <summary>Opens the store and the sound device, makes the host with the game's scenes and warms its code (any thread).</summary>
     static HostParts SetUp(CommandLine opts, ConsoleLog console, IInputSource input)
     {
         var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
@@ -229,6 +230,7 @@ public static class Program
         host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
         host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
         host.RegisterScene(BlendCheckScene.Name, BlendCheckScene.Build);
+        GameHost.WarmCode();
         return new HostParts(store, audio, host);
     }
 

@@ -103,6 +103,16 @@ public sealed unsafe class UiRenderer : IDisposable
                     atlases.Add(new PreparedAtlas(px, face == 1, codepoints.Length, glyphs, recs, atlas));
                 }
         }
+        // The renderer's font tables hold raylib's structs, code no image precompiles: scratch tables here have it
+        // compiled on this worker instead of in the renderer's constructor on the drawing thread.
+        var table = new Dictionary<int, Font>();
+        var loaded = new List<Font>();
+        foreach (var a in atlases)
+        {
+            table[a.px | (a.bold ? 1 << 16 : 0)] = default;
+            loaded.Add(default);
+        }
+        _ = table.TryGetValue(0, out _);
         return new PreparedFonts(regular, bold, atlases);
     }
 

@@ -611,6 +611,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     readonly record struct GroupKey(int meshId, int pattern, float scale, bool unlit, float emission);
 
+    /// <summary>
+    /// Compiles the look tables' code on a worker (call before the window opens): they are keyed by a struct of this
+    /// program, code no image precompiles, and the first scene's first frame compiled it on the drawing thread.
+    /// </summary>
+    public static void WarmCodeAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        var counts = new Dictionary<GroupKey, int>();
+        for (int i = 0; i < 8; i++)
+        {
+            var key = new GroupKey(i, 0, 1f, false, 0f);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        var groups = new Dictionary<GroupKey, DrawGroup>();
+        foreach (var (key, n) in counts)
+            if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+    });
+
     /// <summary>Copies of one mesh with one look this frame: their transforms, reused frame to frame.</summary>
     sealed class DrawGroup(GroupKey key)
     {
