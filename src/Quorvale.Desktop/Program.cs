@@ -70,45 +70,46 @@ public static class Program
         // The log is connected before the store opens, so a reset or a refusal at open is printed too.
         var console = new ConsoleLog(Console.Out);
         Log.Fallback = console.Write;
-        // Glyph atlases, the sounds, the physics warm-up and a level asked for are made or read on other threads while
-        // the window opens.
-        UiRenderer.BeginPreparingFonts();
+        // Glyph atlases, the sounds, the physics and renderer warm-ups, the services' configuration and a level asked for
+        // are made or read on other threads while the window opens.
+        bool toTitle = opts.Level is null && (opts.Scene ?? QuorvaleGame.SceneOrder[0]) == QuorvaleGame.SceneOrder[0];
+        UiRenderer.BeginPreparingFonts(toTitle
+            ? UiRenderer.DrawnTextSize(Quorvale.Game.Scenes.StartupScene.TitleSize, UiLayout.Frame(new System.Numerics.Vector2(opts.Width, opts.Height)).scale)
+            : 0);
+        Quorvale.Game.Services.ServiceConfig.ReadAhead();
         Quorvale.Game.Art.SoundBank.BuildAhead();
         if (opts.Level is int first && Quorvale.Game.Flow.GameManager.SceneOf(first) is string firstScene)
             Quorvale.Game.Scenes.MissionScene.ReadAhead(firstScene);
         PhysicsSystem.BeginWarmUp();
-        using var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
+        WorldRenderer.WarmCodeAhead();
         var input = new RaylibInputSource();
         // The bot plays through keys, buttons and mouse moves of its own; the window's devices are left out.
         var botInput = opts.Autoplay ? new ScriptedInput { ScreenSize = new System.Numerics.Vector2(opts.Width, opts.Height) } : null;
-        var audio = new RaylibAudioBackend();
-        // No device: the host's audio logs the one line that says so.
-        var host = new GameHost(new GameHostOptions
+        // The store, the sound device and the host are set up on a worker while this thread opens the window. A scene
+        // named on the command line is checked first, so a wrong name opens no window.
+        var settingUp = Task.Run(() => SetUp(opts, console, botInput ?? (IInputSource)input));
+        HostParts? parts = null;
+        if (opts.Scene is not null)
         {
-            Settings = store,
-            Input = botInput ?? (IInputSource)input,
-            Audio = audio,
-            Services = DesktopServices.Create(),
-            CatchExceptions = true,
-            Headless = false,
-            LogSink = console.Write,
-        });
-        QuorvaleGame.Register(host);
-        // Renderer check scenes, after the game's own so its build order stays as it is.
-        host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
-        host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
-        host.RegisterScene(BlendCheckScene.Name, BlendCheckScene.Build);
-        string startScene = opts.Scene ?? host.SceneName(0);
-        if (host.SceneIndex(startScene) < 0)
-        {
-            Console.Error.WriteLine(UnknownSceneMessage(startScene, host));
-            host.Dispose();
-            audio.Dispose();
-            return 2;
+            parts = settingUp.GetAwaiter().GetResult();
+            if (parts.Host.SceneIndex(opts.Scene) < 0)
+            {
+                Console.Error.WriteLine(UnknownSceneMessage(opts.Scene, parts.Host));
+                parts.Host.Dispose();
+                parts.Audio.Dispose();
+                parts.Store.Dispose();
+                return 2;
+            }
         }
 
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(opts.Width, opts.Height, "Quorvale");
+        parts ??= settingUp.GetAwaiter().GetResult();
+        using var store = parts.Store;
+        var audio = parts.Audio;
+        var host = parts.Host;
+        host.MakeCurrent();
+        string startScene = opts.Scene ?? host.SceneName(0);
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("quorvale: the window could not be opened (see the messages above)");
@@ -204,6 +205,33 @@ public static class Program
             CloseWindow();
         }
         return exitCode;
+    }
+
+    sealed record HostParts(StoredSettings Store, RaylibAudioBackend Audio, GameHost Host);
+
+    /// <summary>Opens the store and the sound device, makes the host with the game's scenes and warms its code (any thread).</summary>
+    static HostParts SetUp(CommandLine opts, ConsoleLog console, IInputSource input)
+    {
+        var store = StoredSettings.OpenFile(StoredSettings.ResolveDataFolder(opts.DataDir));
+        var audio = new RaylibAudioBackend();
+        // No device: the host's audio logs the one line that says so.
+        var host = new GameHost(new GameHostOptions
+        {
+            Settings = store,
+            Input = input,
+            Audio = audio,
+            Services = DesktopServices.Create(),
+            CatchExceptions = true,
+            Headless = false,
+            LogSink = console.Write,
+        });
+        QuorvaleGame.Register(host);
+        // Renderer check scenes, after the game's own so its build order stays as it is.
+        host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
+        host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
+        host.RegisterScene(BlendCheckScene.Name, BlendCheckScene.Build);
+        GameHost.WarmCode();
+        return new HostParts(store, audio, host);
     }
 
     /// <summary>Saves the frames the game asked for this frame as DIR/NAME.png; without --shots the requests are dropped.</summary>

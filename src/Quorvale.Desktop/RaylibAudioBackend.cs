@@ -39,6 +39,13 @@ public sealed partial class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Available = Raylib.IsAudioDeviceReady();
         if (!Available) Problem = "audio: no sound device could be opened; the game runs silent";
+        // The voice table's first removal (the first sound to end) was compiled a second into play; a scratch table
+        // of the same kind has it compiled on a worker now.
+        ThreadPool.QueueUserWorkItem(static _ =>
+        {
+            var scratch = new Dictionary<int, (ClipSounds set, int slot)> { [1] = default };
+            scratch.Remove(1, out var removed);
+        });
     }
 
     /// <summary>Points the process's stderr at /dev/null until disposed (Linux; elsewhere it does nothing).</summary>

@@ -33,15 +33,16 @@ public sealed unsafe class UiRenderer : IDisposable
     public ITextMeasurer TextMeasurer => measurer;
 
     /// <summary>The sizes the menus and HUD use at 1280×720, loaded up front so the first menu does not hitch.</summary>
-    static readonly int[] StartSizes = [14, 16, 18, 20, 24, 28, 32, 36, 48];
+    static readonly int[] StartSizes = [11, 12, 14, 16, 17, 18, 20, 24, 28, 32, 36, 48];
 
     static Task<PreparedFonts>? preparing;
 
     /// <summary>
     /// Finds the fonts and draws their glyph atlases on another thread, so the work overlaps the window opening;
-    /// the next renderer made only uploads them. Needs no window.
+    /// the next renderer made only uploads them. Needs no window. <paramref name="firstScreenBoldPx"/>, above 0, is
+    /// one more bold size: the first screen's large heading at the pixel size it is drawn at.
     /// </summary>
-    public static void BeginPreparingFonts() => preparing ??= Task.Run(PrepareFonts);
+    public static void BeginPreparingFonts(int firstScreenBoldPx = 0) => preparing ??= Task.Run(() => PrepareFonts(firstScreenBoldPx));
 
     /// <summary>Create after InitWindow: fonts become textures.</summary>
     public UiRenderer()
@@ -75,7 +76,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     sealed record PreparedFonts(string? regular, string? bold, List<PreparedAtlas> atlases);
 
-    static unsafe PreparedFonts PrepareFonts()
+    static unsafe PreparedFonts PrepareFonts(int extraBoldPx = 0)
     {
         string? regular = FindFont("sans-serif");
         string? bold = FindFont("sans-serif:bold") ?? regular;
@@ -90,8 +91,10 @@ public sealed unsafe class UiRenderer : IDisposable
             if (data.Length == 0) continue;
             fixed (byte* d = data)
             fixed (int* cps = codepoints)
-                foreach (int px in StartSizes)
+                for (int i = 0; i <= StartSizes.Length; i++)
                 {
+                    int px = i < StartSizes.Length ? StartSizes[i] : face == 1 ? extraBoldPx : 0;
+                    if (px <= 0 || i == StartSizes.Length && Array.IndexOf(StartSizes, px) >= 0) continue;
                     // What raylib's LoadFontEx does before its upload, with its padding.
                     var glyphs = Raylib.LoadFontData(d, data.Length, px, cps, codepoints.Length, FontType.Default);
                     if (glyphs is null) break;
@@ -100,6 +103,16 @@ public sealed unsafe class UiRenderer : IDisposable
                     atlases.Add(new PreparedAtlas(px, face == 1, codepoints.Length, glyphs, recs, atlas));
                 }
         }
+        // The renderer's font tables hold raylib's structs, code no image precompiles: scratch tables here have it
+        // compiled on this worker instead of in the renderer's constructor on the drawing thread.
+        var table = new Dictionary<int, Font>();
+        var loaded = new List<Font>();
+        foreach (var a in atlases)
+        {
+            table[a.px | (a.bold ? 1 << 16 : 0)] = default;
+            loaded.Add(default);
+        }
+        _ = table.TryGetValue(0, out _);
         return new PreparedFonts(regular, bold, atlases);
     }
 

@@ -614,6 +614,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     readonly record struct GroupKey(int meshId, int pattern, float scale, bool unlit, float emission);
 
+    /// <summary>
+    /// Compiles the look tables' and the blended sort's code on a worker (call before the window opens): they work on
+    /// structs of this program, code no image precompiles, and their first use compiled it on the drawing thread.
+    /// </summary>
+    public static void WarmCodeAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        var counts = new Dictionary<GroupKey, int>();
+        for (int i = 0; i < 8; i++)
+        {
+            var key = new GroupKey(i, 0, 1f, false, 0f);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        var groups = new Dictionary<GroupKey, DrawGroup>();
+        foreach (var (key, n) in counts)
+            if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+        // The far-to-near sort of blended objects, short runs and long ones (its paths differ): its first use with
+        // many smoke puffs in view compiled it mid-play.
+        var keys = new float[40];
+        var items = new BlendedDraw[40];
+        foreach (int n in new[] { 10, 40 })
+        {
+            for (int i = 0; i < n; i++) keys[i] = (i * 7919 % n) - n * 0.5f;
+            Array.Sort(keys, items, 0, n);
+        }
+    });
+
     /// <summary>Copies of one mesh with one look this frame: their transforms, reused frame to frame.</summary>
     sealed class DrawGroup(GroupKey key)
     {

@@ -9,6 +9,9 @@ namespace Quorvale.Game.Scenes;
 
 public static class StartupScene
 {
+    /// <summary>The heading's font size: the one large size the title draws.</summary>
+    public const int TitleSize = 148;
+
     public static void Build(Scene scene)
     {
         var orbit = MenuBackdrop.Build(3);
@@ -21,7 +24,7 @@ public static class StartupScene
 
         var shade = Box(canvas, "Shade", new Color(0.02f, 0.03f, 0.04f, 0.55f), 0f, false);
         shade.rectTransform.Stretch();
-        var title = Label(canvas, "Title", "QUORVALE", 148, TextMain, TextAnchor.MiddleCenter, true);
+        var title = Label(canvas, "Title", "QUORVALE", TitleSize, TextMain, TextAnchor.MiddleCenter, true);
         title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1200f, 170f));
         var rule = Box(canvas, "Rule", Accent, 1f, false);
         rule.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 56f), new Vector2(120f, 4f));

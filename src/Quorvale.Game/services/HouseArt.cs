@@ -6,6 +6,8 @@ namespace Quorvale.Game.Services;
 public static class HouseArt
 {
     static readonly Dictionary<string, Texture2D> made = new(StringComparer.Ordinal);
+    // A worker may be painting ahead (see PaintAll) while the title asks for a picture: it waits for that one.
+    static readonly object gate = new();
 
     /// <summary>The game's key art, 16:9.</summary>
     public static Texture2D KeyArt(string game) => Get(game + ".art", () => Paint(game, 640, 360));
@@ -16,16 +18,30 @@ public static class HouseArt
     /// <summary>The small mark that says a panel is a promotion (the ad-choices logo of a house ad).</summary>
     public static Texture2D HouseMark() => Get("house.mark", PaintMark);
 
+    /// <summary>Paints every picture the house ads of <paramref name="config"/> can show (any thread).</summary>
+    public static void PaintAll(ServiceConfig config)
+    {
+        HouseMark();
+        foreach (var p in config.Promotions)
+        {
+            KeyArt(p.game);
+            Icon(p.game);
+        }
+    }
+
     static Texture2D Get(string key, Func<Texture2D> make)
     {
-        if (!made.TryGetValue(key, out var t))
+        lock (gate)
         {
-            t = make();
-            t.name = key;
-            t.Apply();
-            made[key] = t;
+            if (!made.TryGetValue(key, out var t))
+            {
+                t = make();
+                t.name = key;
+                t.Apply();
+                made[key] = t;
+            }
+            return t;
         }
-        return t;
     }
 
     static bool IsMine(string game) => game.StartsWith("Mire", StringComparison.Ordinal);

@@ -18,9 +18,23 @@ public sealed class ServiceConfig
     readonly List<HousePromotion> promotions = new();
 
     static ServiceConfig? shipped;
+    static readonly object shippedGate = new();
 
-    /// <summary>The configuration next to the program (config/services.json), read once.</summary>
-    public static ServiceConfig Shipped => shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "config", FileName));
+    /// <summary>The configuration next to the program (config/services.json), read once; a read under way is waited for.</summary>
+    public static ServiceConfig Shipped
+    {
+        get
+        {
+            if (Volatile.Read(ref shipped) is { } s) return s;
+            lock (shippedGate) return shipped ??= Load(Path.Combine(AppContext.BaseDirectory, "config", FileName));
+        }
+    }
+
+    /// <summary>
+    /// Reads the shipped configuration on a worker thread and paints the promoted games' pictures, so neither the
+    /// host's set-up nor the title's first frame waits for them.
+    /// </summary>
+    public static void ReadAhead() => ThreadPool.QueueUserWorkItem(static _ => HouseArt.PaintAll(Shipped));
 
     public IReadOnlyDictionary<string, string> Links => links;
 

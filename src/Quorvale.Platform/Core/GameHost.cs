@@ -77,6 +77,9 @@ public sealed class GameHost : IDisposable
         Services = this.options.Services ?? new PlatformServices();
     }
 
+    /// <summary>Compiles code the first scene load would otherwise compile on the main thread; call on a worker at start-up.</summary>
+    public static void WarmCode() => World.WarmCode();
+
     /// <summary>Makes this host the one that game code on this thread talks to.</summary>
     public void MakeCurrent()
     {

@@ -193,8 +193,22 @@ public static class Quat
     public static readonly Quaternion identity = Quaternion.Identity;
 
     /// <summary>Rotation from Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
+    /// <remarks>
+    /// Scalar sines, not <see cref="Quaternion.CreateFromYawPitchRoll"/>: once the runtime recompiles that for speed it
+    /// calls a vector sine routine that nothing has compiled yet, and compiling it stalled a frame a moment into play.
+    /// </remarks>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        float hp = x * Mathf.Deg2Rad * 0.5f, hy = y * Mathf.Deg2Rad * 0.5f, hr = z * Mathf.Deg2Rad * 0.5f;
+        float sp = MathF.Sin(hp), cp = MathF.Cos(hp);
+        float sy = MathF.Sin(hy), cy = MathF.Cos(hy);
+        float sr = MathF.Sin(hr), cr = MathF.Cos(hr);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 

@@ -37,6 +37,23 @@ internal sealed class World
     static readonly Dictionary<Type, CallbackMask> callbackCache = new();
     static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
 
+    /// <summary>
+    /// Compiles the code of the world's tables and queues (any thread): they hold the engine's own structs, which no
+    /// precompiled image covers, and the first scene load compiled it on the main thread.
+    /// </summary>
+    internal static void WarmCode()
+    {
+        var masks = new Dictionary<Type, CallbackMask>();
+        foreach (var t in new[] { typeof(World), typeof(GameObject), typeof(Transform), typeof(GameBehaviour), typeof(Component) })
+            masks[t] = masks.TryGetValue(t, out var m) ? m : default;
+        var calls = new List<DelayedCall> { default, default };
+        calls[1] = calls[0];
+        calls.RemoveAll(static d => d.cancelled);
+        var queue = new List<PendingDestroy> { default, default };
+        if (queue.Count > 1 && queue[1].target is null) queue.RemoveRange(0, 1);
+        queue.RemoveAll(static p => p.target is null);
+    }
+
     internal World(GameHost host)
     {
         this.host = host;

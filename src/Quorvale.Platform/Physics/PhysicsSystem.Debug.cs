@@ -227,5 +227,23 @@ public sealed partial class PhysicsSystem
             contactSeen.Clear();
             w.Dispose();
         }
+        WarmUnusedCode();
+    }
+
+    /// <summary>
+    /// Code the hidden scene cannot reach, compiled here all the same: sweeps against the prepared statics (this world
+    /// has none) and the trigger and event lists (no triggers here). Each first ran in a level's first physics step.
+    /// </summary>
+    void WarmUnusedCode()
+    {
+        foreach (var visitor in new[] { typeof(SweepVisitor<SupportPrimitives.Sphere>), typeof(SweepVisitor<SupportPrimitives.Capsule>) })
+            if (visitor.GetMethod(nameof(SweepVisitor<SupportPrimitives.Sphere>.Visit)) is { } visit)
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(visit.MethodHandle);
+        nextPairs.Add(default);
+        _ = nextPairs[0];
+        nextPairs.Clear();
+        events.Add(default);
+        _ = events[events.Count - 1];
+        events.Clear();
     }
 }

@@ -40,6 +40,20 @@ public class TransformTests
         Assert.InRange(e.X, 0f, 360f);
     }
 
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(-75, 200, 5)]
+    [InlineData(89, -179, 271)]
+    [InlineData(400, 720, -45)]
+    public void Euler_angles_compose_roll_then_pitch_then_yaw(float x, float y, float z)
+    {
+        const float d = MathF.PI / 180f;
+        var expected = Quaternion.CreateFromYawPitchRoll(y * d, x * d, z * d);
+        var q = Quat.Euler(x, y, z);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, q)) > 1f - 1e-6f, $"expected {expected}, got {q}");
+        Assert.Equal(1f, q.Length(), 5);
+    }
+
     [Fact]
     public void LookAt_points_forward_at_the_target_keeping_up_upwards()
     {
