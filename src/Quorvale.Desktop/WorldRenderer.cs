@@ -191,6 +191,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void WarmAllStates()
     {
         while (statesWarmed < LitShader.ProgramCount) WarmStates(statesWarmed++);
+        // The sky and the interface draw through raylib's own 2D shader; its first gradient is drawn here too.
+        DrawRectangleGradientV(0, 0, 2, 2, RColor.Black, RColor.Black);
+        Rlgl.DrawRenderBatchActive();
     }
 
     void WarmStates(int k)
