@@ -191,8 +191,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void WarmAllStates()
     {
         while (statesWarmed < LitShader.ProgramCount) WarmStates(statesWarmed++);
-        // The sky and the interface draw through raylib's own 2D shader; its first gradient is drawn here too.
+        // The sky and the interface draw through raylib's own 2D shader, plain and textured (text, icons); their
+        // first draws are made here too.
         DrawRectangleGradientV(0, 0, 2, 2, RColor.Black, RColor.Black);
+        DrawText(".", 0, 0, 10, RColor.Black);
         Rlgl.DrawRenderBatchActive();
     }
 
