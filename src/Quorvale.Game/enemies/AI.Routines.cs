@@ -10,10 +10,10 @@ public partial class AI
     // Waits are cached per soldier: dozens of soldiers run these routines for the whole level.
     readonly WaitForSeconds waitOneSecond = new(1f);
     readonly WaitForFixedUpdate waitPhysicsStep = new();
-    WaitForSeconds? waitDelayShoot, waitShotPause;
+    readonly WaitForSeconds waitDelayShoot = new(0f), waitShotPause = new(0f);
     // The first watch or patrol wait after spawning is this much longer, so that the once-a-second passes of
     // soldiers spawned together do not all land on the same frame.
-    WaitForSeconds? staggerWait;
+    readonly WaitForSeconds staggerWait = new(0f);
     bool staggerPending;
 
     SpawnRoutine? spawnRoutine;
@@ -53,7 +53,6 @@ public partial class AI
             if (target != null) MoveTowards(target.position);
             return;
         }
-        staggerWait ??= new WaitForSeconds(0f);
         staggerWait.seconds = 1f + Rng.value;
         staggerPending = true;
         var points = waypointGroup?.wayPoints;
@@ -76,9 +75,6 @@ public partial class AI
     /// </summary>
     void PrepareRoutines()
     {
-        staggerWait ??= new WaitForSeconds(0f);
-        waitDelayShoot ??= new WaitForSeconds(0f);
-        waitShotPause ??= new WaitForSeconds(0f);
         PrepareRoutine(SpawnNPC());
         PrepareRoutine(PlayFootSteps());
         PrepareRoutine(StandWatch());
@@ -130,7 +126,7 @@ public partial class AI
     /// <summary>The wait after a watch or patrol pass: 1 s, the first one after spawning staggered.</summary>
     YieldInstruction PassWait()
     {
-        if (!staggerPending || staggerWait is null) return waitOneSecond;
+        if (!staggerPending) return waitOneSecond;
         staggerPending = false;
         return staggerWait;
     }
@@ -390,7 +386,6 @@ public partial class AI
                     ai.speedAmt = 0f;
                     ai.SetSpeed(0f);
                     ai.agent?.Stop();
-                    ai.waitDelayShoot ??= new WaitForSeconds(0f);
                     ai.waitDelayShoot.seconds = ai.delayShootTime;
                     return Wait(ai.waitDelayShoot, 1);
                 case 1:
@@ -399,7 +394,6 @@ public partial class AI
                     ai.attackTime = Time.time + 2f;
                     float pause = Rng.Range(ai.shotDuration, ai.shotDuration + 0.75f) + ai.delayShootTime;
                     if (!ai.useAnimator && ai.AnimationComponent?["shoot"] is { } shot) pause += shot.length;
-                    ai.waitShotPause ??= new WaitForSeconds(0f);
                     ai.waitShotPause.seconds = pause;
                     return Wait(ai.waitShotPause, 2);
                 }

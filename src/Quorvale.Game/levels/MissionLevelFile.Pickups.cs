@@ -28,9 +28,7 @@ public sealed partial class MissionLevelFile
             string path = $"pickups[{i++}]";
             if (e.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
             r.OnlyKnown(e, "pickup", path + ".", level);
-            var p = new Pickup { kind = r.String(e, path + ".kind", level) };
-            if (Array.IndexOf(PickupKinds, p.kind) < 0)
-                throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", PickupKinds)}, found '{p.kind}'");
+            var p = new Pickup { kind = r.OneOf(e, path + ".kind", level, PickupKinds) };
             p.at = r.PointWithin(e, path + ".at", level, half);
             p.yaw = r.OptionalNumber(e, path + ".yaw", level, 0f, -360f, 360f);
             list.Add(p);

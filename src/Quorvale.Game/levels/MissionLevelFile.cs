@@ -466,9 +466,7 @@ public sealed partial class MissionLevelFile
                 string path = $"scripted[{qi++}]";
                 if (e.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
                 r.OnlyKnown(e, "scripted", path + ".", level);
-                var q = new ScriptedData { kind = r.String(e, path + ".kind", level) };
-                if (Array.IndexOf(ScriptedKinds, q.kind) < 0)
-                    throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", ScriptedKinds)}, found '{q.kind}'");
+                var q = new ScriptedData { kind = r.OneOf(e, path + ".kind", level, ScriptedKinds) };
                 if (q.kind == "tank" && IsTankLevel(number))
                     throw new LevelFileException(r.file, level, path + ".kind", "a scripted tank may not share a level with the tank emplacement");
                 q.points = r.Points(e, path + ".points", level, half, 4);
@@ -523,9 +521,7 @@ public sealed partial class MissionLevelFile
     {
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFileException(r.file, level, path, "must be an object");
         r.OnlyKnown(o, "emplacement", path + ".", level);
-        var e = new EmplacementData { kind = r.String(o, path + ".kind", level) };
-        if (Array.IndexOf(EmplacementKinds, e.kind) < 0)
-            throw new LevelFileException(r.file, level, path + ".kind", $"must be one of {string.Join(", ", EmplacementKinds)}, found '{e.kind}'");
+        var e = new EmplacementData { kind = r.OneOf(o, path + ".kind", level, EmplacementKinds) };
         e.at = r.PointWithin(o, path + ".at", level, half);
         e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
         e.reload = r.OptionalNumber(o, path + ".reload", level, e.kind == "tank" ? 4f : 3f, 0.2f, 60f);
@@ -579,12 +575,7 @@ public sealed partial class MissionLevelFile
         r.OnlyKnown(o, "enemy", path + ".", level);
         var e = new EnemyData { at = r.PointWithin(o, path + ".at", level, half) };
         e.yaw = r.OptionalNumber(o, path + ".yaw", level, 0f, -360f, 360f);
-        if (o.TryGetProperty("tag", out _))
-        {
-            e.tag = r.String(o, path + ".tag", level);
-            if (Array.IndexOf(EnemyTags, e.tag) < 0)
-                throw new LevelFileException(r.file, level, path + ".tag", $"must be one of {string.Join(", ", EnemyTags)}, found '{e.tag}'");
-        }
+        if (o.TryGetProperty("tag", out _)) e.tag = r.OneOf(o, path + ".tag", level, EnemyTags);
         (e.route, e.firstWaypoint) = ReadRouteRef(r, o, path, level, routes);
         e.patrolOnce = r.OptionalBool(o, path + ".patrolOnce", level, false);
         e.walk = r.OptionalBool(o, path + ".walk", level, true);
@@ -692,6 +683,15 @@ public sealed partial class MissionLevelFile
             string s = v.GetString() ?? "";
             int max = MaxCount["text"];
             if (s.Length > max) throw new LevelFileException(file, level, path, $"is {s.Length} characters long; at most {max} are allowed");
+            return s;
+        }
+
+        /// <summary>A text that must be one of <paramref name="allowed"/>.</summary>
+        public string OneOf(JsonElement o, string path, int level, string[] allowed)
+        {
+            string s = String(o, path, level);
+            if (System.Array.IndexOf(allowed, s) < 0)
+                throw new LevelFileException(file, level, path, $"must be one of {string.Join(", ", allowed)}, found '{s}'");
             return s;
         }
 
