@@ -159,15 +159,23 @@ public class NPCAttackTests
         gun.randomShots = 3;
         f.audio.Played.Capacity = 4096; // the test backend's record of plays is not the game's
         for (int i = 0; i < 3; i++) { gun.Fire(); f.host.RunFor(0.6f); } // warm-up
-        int shots = gun.ShotCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        // Up to three windows of ten bursts: the physics library's own step now and then grows a buffer of its
+        // own (a few hundred bytes to a few KB, once); garbage made per shot shows in every window.
+        var windows = new List<string>(3);
+        for (int w = 0; w < 3; w++)
         {
-            gun.Fire();
-            for (int k = 0; k < 36; k++) f.host.Step();
+            int shots = gun.ShotCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                gun.Fire();
+                for (int k = 0; k < 36; k++) f.host.Step();
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(gun.ShotCount - shots >= 30);
+            if (allocated == 0) return;
+            windows.Add($"{allocated} bytes over {gun.ShotCount - shots} shots");
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(gun.ShotCount - shots >= 30);
-        Assert.True(allocated == 0, $"{allocated} bytes over {gun.ShotCount - shots} shots");
+        Assert.Fail(string.Join("; ", windows));
     }
 }
