@@ -226,6 +226,9 @@ public static class Program
             LogSink = console.Write,
         });
         QuorvaleGame.Register(host);
+        // The level asked for has its ground's collision and physics world made while the window opens.
+        if (opts.Level is int level && opts.Scene is null && Quorvale.Game.Flow.GameManager.SceneOf(level) is string scene)
+            Quorvale.Game.Scenes.MissionScene.PrepareAhead(scene, host.GetSystem<PhysicsSystem>());
         // Renderer check scenes, after the game's own so its build order stays as it is.
         host.RegisterScene(RenderCheckScene.Name, RenderCheckScene.Build);
         host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);

@@ -296,6 +296,9 @@ public partial class UIManager : GameBehaviour
     public void level(int n)
     {
         levelnum = n;
+        // The loading page's seconds make the level's ground and its collision, so the load itself waits for neither.
+        if (MissionAreas.SceneForLevel(n) is string scene && GameHost.Current is { } host)
+            Scenes.MissionScene.PrepareAhead(scene, host.GetSystem<PhysicsSystem>());
         Invoke(nameof(loading), LoadDelay);
         SetPage(LoadingPage, true);
         for (int p = FirstLevelPage; p < FirstLevelPage + 4; p++) SetPage(p, false);

@@ -29,11 +29,34 @@ public static partial class MissionScene
     /// <summary>Reads a scene's level file; tests plant a damaged one here (then <see cref="ForgetFiles"/>).</summary>
     internal static Func<string, MissionLevelFile> readFile = MissionLevelFile.LoadEmbedded;
 
-    internal static void ForgetFiles() => files.Clear();
+    internal static void ForgetFiles()
+    {
+        files.Clear();
+        grounds.Clear();
+    }
 
-    /// <summary>Starts reading a mission scene's level file on a worker (its first parse costs a load over 10 ms);
-    /// <see cref="FileOf"/> then takes it, waiting if need be.</summary>
-    public static void ReadAhead(string sceneName) => files.BeginAhead(sceneName, readFile);
+    /// <summary>Starts reading a mission scene's level file on a worker (its first parse costs a load over 10 ms)
+    /// and making its ground from it; <see cref="FileOf"/> and the scene's build then take them, waiting if need be.</summary>
+    public static void ReadAhead(string sceneName)
+    {
+        files.BeginAhead(sceneName, readFile);
+        grounds.BeginAhead(sceneName, makeGround);
+    }
+
+    /// <summary>
+    /// For a level chosen before its scene loads: reads the file and makes the ground as <see cref="ReadAhead"/> does,
+    /// then the ground's collision and a physics world holding it, all on workers, so the load waits for none of it.
+    /// </summary>
+    public static void PrepareAhead(string sceneName, PhysicsSystem physics)
+    {
+        ReadAhead(sceneName);
+        // A broken file makes nothing ahead; the scene's build reports it.
+        physics.PrepareTerrainAhead(() =>
+        {
+            var g = grounds.Get(sceneName, makeGround);
+            return new TerrainPlacement(g.data, g.corner, Quaternion.Identity);
+        });
+    }
 
     /// <summary>The parsed level file of a mission scene, read once per run; a file that failed to read throws.</summary>
     public static MissionLevelFile FileOf(string sceneName) => files.Get(sceneName, readFile);
@@ -55,7 +78,7 @@ public static partial class MissionScene
         int slot = level >= 1 && level <= 20 ? (level - 1) % 5 : 0;
 
         // The ground first: its collision triangles go into the physics world on a worker while the rest is built.
-        var area = StartGround(file);
+        var area = StartGround(scene.name, file);
         AmbientSounds.BuildAhead(file.area);
 
         var gmObject = new GameObject("GameManager");
@@ -145,17 +168,39 @@ public static partial class MissionScene
 
     // ---------- the area ----------
 
-    /// <summary>The area's ground and its river carve, made from the level file alone; placed in the scene by <see cref="BuildArea"/>.</summary>
-    static (Terrain terrain, River? river) StartGround(MissionLevelFile file)
+    /// <summary>An area's ground as its level file makes it: the height field with the river cut in, and where the
+    /// field's corner stands. Made once per run and shared by the scene's loads; nothing changes it after.</summary>
+    sealed class AreaGround(TerrainData data, River? river, Vector3 corner)
+    {
+        public readonly TerrainData data = data;
+        public readonly River? river = river;
+        public readonly Vector3 corner = corner;
+    }
+
+    static readonly AheadCache<AreaGround> grounds = new();
+    static readonly Func<string, AreaGround> makeGround = static name => MakeGround(FileOf(name));
+
+    static AreaGround MakeGround(MissionLevelFile file)
     {
         var look = file.look;
         var data = new TerrainData(128, new Vector3(look.size, look.height, look.size));
         data.Fill((u, v) => AreaHeight(look, u, v));
-        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
         // The shared holder stands at the origin, so this is where the ground ends up under it.
-        ground.transform.position = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
+        var corner = new Vector3(-look.size * 0.5f, 0, -look.size * 0.5f);
         var river = file.river is null ? null : new River(file.river);
-        river?.Carve(data, ground.transform.position);
+        river?.Carve(data, corner);
+        return new AreaGround(data, river, corner);
+    }
+
+    /// <summary>The area's ground and its river carve, made from the level file alone; placed in the scene by <see cref="BuildArea"/>.</summary>
+    static (Terrain terrain, River? river) StartGround(string sceneName, MissionLevelFile file)
+    {
+        var look = file.look;
+        var made = grounds.Get(sceneName, makeGround);
+        var data = made.data;
+        var river = made.river;
+        var ground = new GameObject("Terrain") { layer = Layers.Scenery };
+        ground.transform.position = made.corner;
         var terrain = ground.AddComponent<Terrain>();
         terrain.terrainData = data;
         terrain.lowColor = look.lowColor;

@@ -18,17 +18,30 @@ public sealed class AheadCache<T>
     }
 
     /// <summary>The value of <paramref name="key"/>: made before, taken from its worker (waiting if need be), or made
-    /// here. A worker's failure throws here, as making it on this thread would.</summary>
+    /// here. Callers on several threads all get the one value. A worker's failure throws here, as making it on this
+    /// thread would, and the next call tries again.</summary>
     public T Get(string key, Func<string, T> make)
     {
         Task<T>? pending;
         lock (made)
         {
             if (made.TryGetValue(key, out var known)) return known;
-            ahead.Remove(key, out pending);
+            ahead.TryGetValue(key, out pending);
         }
-        var value = pending is not null ? pending.GetAwaiter().GetResult() : make(key);
-        lock (made) made[key] = value;
+        T value;
+        try { value = pending is not null ? pending.GetAwaiter().GetResult() : make(key); }
+        catch
+        {
+            lock (made) if (pending is not null && ahead.TryGetValue(key, out var p) && p == pending) ahead.Remove(key);
+            throw;
+        }
+        lock (made)
+        {
+            // Another caller made it first: everyone keeps that one.
+            if (made.TryGetValue(key, out var first)) return first;
+            made[key] = value;
+            ahead.Remove(key);
+        }
         return value;
     }
 

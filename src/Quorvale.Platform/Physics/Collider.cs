@@ -255,6 +255,20 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
+/// <summary>A height field's collision triangles with the tables that find them by cell (two per cell, lower-right
+/// then upper-left) and each cell's height range, relative to the field's corner.</summary>
+internal sealed class TerrainTriangles(ShapeOwner owner, List<RigidBodyShape> shapes, int cells, float cellSizeX, float cellSizeZ)
+{
+    public readonly ShapeOwner owner = owner;
+    public readonly List<RigidBodyShape> shapes = shapes;
+    public readonly int cells = cells;
+    public readonly float cellSizeX = cellSizeX, cellSizeZ = cellSizeZ;
+    public readonly RigidBodyShape?[] cellShapes = new RigidBodyShape?[cells * cells * 2];
+    public readonly float[] cellLow = new float[cells * cells], cellHigh = new float[cells * cells];
+    public float[] vertexHeights = [];
+    public float top, bottom;
+}
+
 /// <summary>The collider of a <see cref="Terrain"/>'s height field, built as triangles.</summary>
 public sealed class TerrainCollider : Collider
 {
@@ -276,13 +290,14 @@ public sealed class TerrainCollider : Collider
     internal float[] vertexHeights = [];
     internal float[] cellLow = [], cellHigh = [];
 
-    Task<List<RigidBodyShape>>? prepared;
+    Task<TerrainTriangles>? prepared;
     TerrainData? preparedData;
     int preparedVersion;
 
     /// <summary>
     /// Builds the collision triangles on a worker thread now, while the rest of the scene is built; the collider's
-    /// activation then only adds them to the world. A field filled again afterwards is built anew then.
+    /// activation then only adds them to the world. A field filled again afterwards is built anew then. Triangles
+    /// the physics built ahead for this very field (<see cref="PhysicsSystem.PrepareTerrainAhead"/>) are taken up instead.
     /// </summary>
     public void PrepareShapes()
     {
@@ -290,14 +305,16 @@ public sealed class TerrainCollider : Collider
         if (data is null || prepared is not null) return;
         preparedData = data;
         preparedVersion = data.version;
-        prepared = Task.Run(() =>
-        {
-            var list = new List<RigidBodyShape>();
-            Build(data, list);
-            return list;
-        });
-        gameObject.world.host.GetSystem<PhysicsSystem>().PrepareTerrain(this, prepared);
+        var physics = gameObject.world.host.GetSystem<PhysicsSystem>();
+        prepared = physics.TakeTerrainAhead(this, data);
+        if (prepared is not null) return;
+        var owner = new ShapeOwner { collider = this };
+        prepared = Task.Run(() => BuildTriangles(data, owner));
+        physics.PrepareTerrain(this, prepared);
     }
+
+    /// <summary>Whether triangles built ahead are waiting, finished, for the collider to come alive.</summary>
+    internal bool ShapesReady => prepared?.IsCompleted == true;
 
     /// <summary>Whether triangles built ahead still match the field (the same data, not filled again since).</summary>
     internal bool PreparedShapesFit
@@ -309,8 +326,6 @@ public sealed class TerrainCollider : Collider
         }
     }
 
-    /// <summary>Whether triangles built ahead are waiting, finished, for the collider to come alive.</summary>
-    internal bool ShapesReady => prepared?.IsCompleted == true;
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
@@ -318,23 +333,38 @@ public sealed class TerrainCollider : Collider
         if (prepared is { } p)
         {
             prepared = null;
-            // Waits either way: the worker writes this collider's cell tables.
-            var list = p.Result;
             if (ReferenceEquals(data, preparedData) && data!.version == preparedVersion)
             {
-                into.AddRange(list);
+                Take(p.Result, into);
                 return;
             }
         }
         if (data is null) return;
-        Build(data, into);
+        Take(BuildTriangles(data, new ShapeOwner { collider = this }), into);
     }
 
-    void Build(TerrainData data, List<RigidBodyShape> into)
+    void Take(TerrainTriangles built, List<RigidBodyShape> into)
+    {
+        built.owner.collider = this;
+        cellsX = cellsZ = built.cells;
+        cellSizeX = built.cellSizeX;
+        cellSizeZ = built.cellSizeZ;
+        cellShapes = built.cellShapes;
+        cellLow = built.cellLow;
+        cellHigh = built.cellHigh;
+        vertexHeights = built.vertexHeights;
+        top = built.top;
+        bottom = built.bottom;
+        into.AddRange(built.shapes);
+    }
+
+    /// <summary>A height field's triangles and the tables that find them by cell; made on any thread, for the collider
+    /// its <paramref name="owner"/> names (now or later).</summary>
+    internal static TerrainTriangles BuildTriangles(TerrainData data, ShapeOwner owner)
     {
         int n = data.resolution;
         var verts = new JVector[n * n];
-        top = float.MinValue;
+        float top = float.MinValue;
         for (int z = 0; z < n; z++)
             for (int x = 0; x < n; x++)
             {
@@ -346,38 +376,36 @@ public sealed class TerrainCollider : Collider
         AppendHalving(data, idx, 0, 0, n - 1, n - 1);
         var mesh = new TriangleMesh(verts, idx.ToArray(), true);
         int count = mesh.Indices.Length;
-        into.Capacity = Math.Max(into.Capacity, into.Count + count);
         int cells = n - 1;
-        cellsX = cellsZ = cells;
-        cellSizeX = data.cellSizeX;
-        cellSizeZ = data.cellSizeZ;
-        cellShapes = new RigidBodyShape?[cells * cells * 2];
-        cellLow = new float[cells * cells];
-        cellHigh = new float[cells * cells];
-        bottom = float.MaxValue;
-        vertexHeights = new float[n * n];
-        for (int i = 0; i < verts.Length; i++) vertexHeights[i] = verts[i].Y;
+        var b = new TerrainTriangles(owner, new List<RigidBodyShape>(count), cells, data.cellSizeX, data.cellSizeZ)
+        {
+            top = top,
+            bottom = float.MaxValue,
+            vertexHeights = new float[n * n],
+        };
+        for (int i = 0; i < verts.Length; i++) b.vertexHeights[i] = verts[i].Y;
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
             {
                 float h00 = verts[z * n + x].Y, h10 = verts[z * n + x + 1].Y, h01 = verts[(z + 1) * n + x].Y, h11 = verts[(z + 1) * n + x + 1].Y;
-                cellLow[z * cells + x] = MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
-                cellHigh[z * cells + x] = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
-                bottom = MathF.Min(bottom, cellLow[z * cells + x]);
+                b.cellLow[z * cells + x] = MathF.Min(MathF.Min(h00, h10), MathF.Min(h01, h11));
+                b.cellHigh[z * cells + x] = MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+                b.bottom = MathF.Min(b.bottom, b.cellLow[z * cells + x]);
             }
         var mv = mesh.Vertices;
         for (int i = 0; i < count; i++)
         {
-            var shape = new ColliderTriangleShape(this, mesh, i);
-            into.Add(shape);
+            var shape = new OwnedTriangleShape(owner, mesh, i);
+            b.shapes.Add(shape);
             // The cell from the centroid; which half from the side of the diagonal it lies on.
             var tri = mesh.Indices[i];
             JVector g = (mv[tri.IndexA] + mv[tri.IndexB] + mv[tri.IndexC]) * (1f / 3f);
-            float fx = g.X / cellSizeX, fz = g.Z / cellSizeZ;
+            float fx = g.X / b.cellSizeX, fz = g.Z / b.cellSizeZ;
             int cx = Math.Clamp((int)fx, 0, cells - 1), cz = Math.Clamp((int)fz, 0, cells - 1);
             int half = fx - cx > fz - cz ? 0 : 1;
-            cellShapes[(cz * cells + cx) * 2 + half] = shape;
+            b.cellShapes[(cz * cells + cx) * 2 + half] = shape;
         }
+        return b;
     }
 
     static void AppendHalving(TerrainData data, List<int> idx, int x0, int z0, int x1, int z1)

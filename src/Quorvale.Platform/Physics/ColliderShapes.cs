@@ -32,6 +32,18 @@ internal sealed class ColliderTriangleShape(Collider collider, TriangleMesh mesh
     public Collider Collider { get; } = collider;
 }
 
+/// <summary>The collider a batch of shapes stands for, named once for all of them: shapes built before their collider
+/// exists learn it when the collider takes them up, before any contact can reach them.</summary>
+internal sealed class ShapeOwner
+{
+    public Collider? collider;
+}
+
+internal sealed class OwnedTriangleShape(ShapeOwner owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public Collider Collider => owner.collider!;
+}
+
 internal sealed class ColliderTransformedShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {

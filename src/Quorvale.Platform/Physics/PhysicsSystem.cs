@@ -930,6 +930,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     protected internal override void Shutdown()
     {
+        DropAhead(Interlocked.Exchange(ref ahead, null));
         DropPreparedWorld();
         DetachAll();
         world.Dispose();

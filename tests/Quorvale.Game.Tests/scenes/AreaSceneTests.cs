@@ -18,6 +18,35 @@ public class AreaSceneTests
     }
 
     [Theory]
+    [InlineData(6, "Mission2")]   // a river carved into the ground
+    [InlineData(16, "Mission4")]
+    public void A_level_prepared_before_its_load_stands_on_the_ground_made_ahead_then_on_its_own_when_loaded_again(int level, string scene)
+    {
+        LaunchOptions.NoEnemies = true;
+        using var f = new MissionFixture();
+        try
+        {
+            var physics = f.host.GetSystem<PhysicsSystem>();
+            MissionScene.PrepareAhead(scene, physics);
+            for (int load = 1; load <= 2; load++)
+            {
+                f.Start(level);
+                Assert.Equal(1, physics.TerrainsTakenAhead);
+                // A ball dropped at the start comes to rest on the ground the player sees.
+                var terrain = GameObject.FindObjectOfType<Terrain>()!;
+                var start = f.GM.Levels[(level - 1) % 5 + 1].transform.position + new Vector3(1.3f, 0f, 0.7f);
+                var ball = new GameObject("Ball");
+                ball.transform.position = start + new Vector3(0f, 6f, 0f);
+                ball.AddComponent<SphereCollider>().radius = 0.3f;
+                ball.AddComponent<Rigidbody>();
+                f.host.Step(150);
+                Assert.Equal(terrain.SampleHeight(ball.transform.position) + 0.3f, ball.transform.position.Y, 1);
+            }
+        }
+        finally { LaunchOptions.NoEnemies = false; }
+    }
+
+    [Theory]
     [InlineData(1, "Mission1")]
     [InlineData(16, "Mission4")]
     public void Scattered_props_hang_over_no_slope(int level, string scene)

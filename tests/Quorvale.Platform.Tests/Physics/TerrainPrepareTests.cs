@@ -63,6 +63,56 @@ public class TerrainPrepareTests
         Assert.Equal(1.5f, GameObject.Find("Late")!.transform.position.Y, 1);
     }
 
+    [Theory]
+    [InlineData("as made", 1, 1f)]
+    [InlineData("refilled", 0, 3f)]
+    [InlineData("moved", 0, 2.5f)]
+    [InlineData("another field", 0, 1f)]
+    public void A_field_made_ahead_of_its_load_is_taken_up_only_as_it_was_made(string change, int takenAhead, float ground)
+    {
+        var data = new TerrainData(17, new Vector3(16f, 4f, 16f));
+        data.Fill((_, _) => 0.25f);
+        var corner = new Vector3(0f, 0f, 0f);
+        Platform.Physics.ResetSettings();
+        using var host = new GameHost(new GameHostOptions { Seed = 1 });
+        // The scene before holds a body, as a menu does: the world made ahead must wait for the load to replace it.
+        host.RegisterScene("Before", _ => PhysicsFixture.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f)));
+        host.RegisterScene("Level", _ =>
+        {
+            TerrainData used = data;
+            if (change == "another field")
+            {
+                used = new TerrainData(17, new Vector3(16f, 4f, 16f));
+                used.Fill((_, _) => 0.25f);
+            }
+            var tc = new GameObject("Terrain").AddComponent<TerrainCollider>();
+            tc.transform.position = change == "moved" ? new Vector3(0f, 1.5f, 0f) : corner;
+            tc.terrainData = used;
+            tc.PrepareShapes();
+            Ball("Ball");
+        });
+        host.LoadScene("Before");
+        host.Step(3);
+        var physics = host.GetSystem<PhysicsSystem>();
+        // Any thread may ask, as the menu's loading page does from a worker.
+        Task.Run(() => physics.PrepareTerrainAhead(data, corner, Quaternion.Identity)).Wait();
+        if (change == "refilled") data.Fill((_, _) => 0.75f);
+        host.Step(3);
+
+        host.LoadScene("Level");
+        host.Step(180);
+        Assert.Equal(takenAhead, physics.TerrainsTakenAhead);
+        Assert.Equal(ground + 0.5f, GameObject.Find("Ball")!.transform.position.Y, 1);
+        Assert.True(Platform.Physics.Raycast(new Vector3(4.3f, 10f, 4.6f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(ground, hit.point.Y, 2);
+
+        // Loaded again, the field builds its own triangles and stands as before.
+        host.LoadScene("Level");
+        host.Step(180);
+        Assert.Equal(takenAhead, physics.TerrainsTakenAhead);
+        Assert.Equal(ground + 0.5f, GameObject.Find("Ball")!.transform.position.Y, 1);
+    }
+
     static void Ball(string name)
     {
         var ball = new GameObject(name);
