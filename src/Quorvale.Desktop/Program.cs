@@ -147,6 +147,8 @@ public static class Program
                 ClearBackground(Raylib_cs.Color.Black);
                 renderer.WarmAllStates();
                 EndDrawing();
+                // Start-up's garbage is collected now, so the load that follows runs without a collection.
+                host.BeginQuietLoad();
                 timing?.LevelLoadCalled();
                 QuorvaleGame.StartLevel(host, level);
             }
@@ -224,6 +226,8 @@ public static class Program
             CatchExceptions = true,
             Headless = false,
             LogSink = console.Write,
+            // A level's load allocates 50-60 MB, the workers' share included.
+            QuietLoadBytes = 192L << 20,
         });
         QuorvaleGame.Register(host);
         // The level asked for has its ground's collision and physics world made while the window opens.

@@ -21,6 +21,13 @@ public sealed class GameHostOptions
 
     /// <summary>Also hand every log line to this sink (the desktop program prints them).</summary>
     public Action<string>? LogSink { get; init; }
+    /// <summary>
+    /// Scene loads run without garbage collections up to this many bytes allocated (0: loads collect as anything
+    /// else does). A collection in the middle of a build marks and moves the whole new scene, tens of milliseconds;
+    /// instead one collection makes room just before (<see cref="GameHost.BeginQuietLoad"/>), and the window closes
+    /// after the new scene's first frame.
+    /// </summary>
+    public long QuietLoadBytes { get; init; }
 }
 
 public sealed class GameHost : IDisposable
@@ -135,6 +142,33 @@ public sealed class GameHost : IDisposable
         LoadScene(scenes[buildIndex].name);
     }
 
+    // ---------- loads without collections ----------
+
+    bool quietLoad, quietEnds;
+
+    /// <summary>
+    /// Opens a load's window without collections now, ahead of the load (its one collection then runs here): for a
+    /// caller that knows a load comes next. A load opens one itself, after the old scene is gone, if none is open.
+    /// </summary>
+    public void BeginQuietLoad()
+    {
+        if (options.QuietLoadBytes <= 0 || quietLoad) return;
+        try { quietLoad = GC.TryStartNoGCRegion(options.QuietLoadBytes); }
+        catch (InvalidOperationException) { } // someone else holds one
+        catch (ArgumentOutOfRangeException) { } // more than this runtime allows: loads collect as before
+    }
+
+    void EndQuietLoad()
+    {
+        quietEnds = false;
+        if (!quietLoad) return;
+        quietLoad = false;
+        // A load that allocated past the window has already had its collection, which closed the window.
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
+    }
+
     void DoLoad(string name)
     {
         MakeCurrent();
@@ -145,6 +179,8 @@ public sealed class GameHost : IDisposable
             RunHooks(Hook.SceneUnloading);
             World.UnloadScene();
             Settings.Flush();
+            // The old scene is garbage now, so the collection that opens the window takes it too.
+            BeginQuietLoad();
             var scene = new Scene(World, name, index) { isLoaded = true };
             World.activeScene = scene;
             Time.levelLoadTime = Time.timeAsDouble;
@@ -171,6 +207,8 @@ public sealed class GameHost : IDisposable
         finally
         {
             loading = false;
+            // Open until the end of the new scene's first frame, which builds and uploads what it first draws.
+            quietEnds = quietLoad;
         }
     }
 
@@ -335,6 +373,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Step 7: destruction of marked objects, then a pending scene load.</summary>
     public void EndFrame()
     {
+        if (quietEnds) EndQuietLoad();
         World.ProcessDestroyQueue();
         Input.EndFrame();
         Settings.Tick();
@@ -349,6 +388,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        EndQuietLoad();
         RunHooks(Hook.Shutdown);
         World.DestroyAll();
         Settings.Flush();
