@@ -221,7 +221,7 @@ public class FPSRigidBodyWalker : GameBehaviour
     }
 
     /// <summary>The capsule keeps its feet where standing feet are, so a posture change never lifts or drops the body.</summary>
-    void ApplyCapsule()
+    internal void ApplyCapsule()
     {
         if (capsule is null) return;
         float h = postureHeight;

@@ -41,6 +41,8 @@ public static class PlayerRig
         p.walker = player.AddComponent<FPSRigidBodyWalker>();
         p.walker.capsule = capsule;
         p.walker.RigidbodyComponent = body;
+        // Shaped now, while nothing is in the physics world yet: the walker's waking then changes nothing.
+        p.walker.ApplyCapsule();
         // The player's own voice: pain, death and footsteps, heard without distance.
         var voice = player.AddComponent<AudioSource>();
         voice.spatialBlend = 0f;

@@ -127,8 +127,8 @@ public sealed class BoxCollider : Collider
     Vector3 c;
     Vector3 s = Vector3.One;
 
-    public Vector3 center { get => c; set { c = value; Changed(); } }
-    public Vector3 size { get => s; set { s = value; Changed(); } }
+    public Vector3 center { get => c; set { if (c == value) return; c = value; Changed(); } }
+    public Vector3 size { get => s; set { if (s == value) return; s = value; Changed(); } }
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 scale)
     {
@@ -163,8 +163,8 @@ public sealed class SphereCollider : Collider
     Vector3 c;
     float r = 0.5f;
 
-    public Vector3 center { get => c; set { c = value; Changed(); } }
-    public float radius { get => r; set { r = value; Changed(); } }
+    public Vector3 center { get => c; set { if (c == value) return; c = value; Changed(); } }
+    public float radius { get => r; set { if (r == value) return; r = value; Changed(); } }
 
     float WorldRadius => MathF.Max(1e-3f, r * MaxAbs(transform.lossyScale));
 
@@ -193,12 +193,12 @@ public sealed class CapsuleCollider : Collider
     float h = 2f;
     int dir = 1;
 
-    public Vector3 center { get => c; set { c = value; Changed(); } }
-    public float radius { get => r; set { r = value; Changed(); } }
+    public Vector3 center { get => c; set { if (c == value) return; c = value; Changed(); } }
+    public float radius { get => r; set { if (r == value) return; r = value; Changed(); } }
     /// <summary>Overall height, caps included.</summary>
-    public float height { get => h; set { h = value; Changed(); } }
+    public float height { get => h; set { if (h == value) return; h = value; Changed(); } }
     /// <summary>0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction { get => dir; set { dir = Math.Clamp(value, 0, 2); Changed(); } }
+    public int direction { get => dir; set { int d = Math.Clamp(value, 0, 2); if (dir == d) return; dir = d; Changed(); } }
 
     static Vector3 Axis(int d) => d == 0 ? Vector3.UnitX : d == 2 ? Vector3.UnitZ : Vector3.UnitY;
 

@@ -184,6 +184,27 @@ public class PhysicsReenableTests
         Assert.Equal(change != "center", Hit(0f));
     }
 
+    [Theory]
+    [InlineData(0.4f, false)]   // what it already is: its shapes stay as they are
+    [InlineData(0.6f, true)]
+    public void A_live_capsule_given_its_own_shape_again_keeps_its_shapes(float radius, bool rebuilt)
+    {
+        CapsuleCollider capsule = null!;
+        using var host = PhysicsFixture.Host(() =>
+        {
+            PhysicsFixture.Ground();
+            capsule = new GameObject("Walker").AddComponent<CapsuleCollider>();
+            capsule.transform.position = new Vector3(0, 1, 0);
+            (capsule.radius, capsule.height, capsule.center) = (0.4f, 2f, Vector3.Zero);
+            capsule.gameObject.AddComponent<Rigidbody>().freezeRotation = true;
+        });
+        host.Step(2);
+        var before = capsule.shapes[0];
+        (capsule.radius, capsule.height, capsule.center, capsule.direction) = (radius, 2f, Vector3.Zero, 1);
+        Assert.Equal(rebuilt, !ReferenceEquals(before, capsule.shapes[0]));
+        Assert.Equal(radius, capsule.radius);
+    }
+
     [Fact]
     public void A_head_switched_on_under_a_body_added_while_off_moves_with_the_body()
     {
