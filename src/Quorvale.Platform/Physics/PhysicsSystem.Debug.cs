@@ -242,6 +242,20 @@ public sealed partial class PhysicsSystem
         nextPairs.Add(default);
         _ = nextPairs[0];
         nextPairs.Clear();
+        // A level's static query tree is first packed when it loads (its vector code is compiled at run time, about
+        // 7 ms): packed here over a few dozen boxes, refitted and walked.
+        var boxes = new List<QueryProxy>(48);
+        for (int i = 0; i < 48; i++)
+        {
+            var p = new QueryProxy(null!, new BoxShape(0.5f + i % 5 * 0.1f), null);
+            p.Place(new Vector3(i * 1.7f % 23f, i % 3 * 0.5f, i * 2.3f % 19f), Quaternion.Identity);
+            boxes.Add(p);
+        }
+        var packed = new StaticQueryTree(true);
+        packed.Build(boxes);
+        packed.Refit();
+        var found = new List<IDynamicTreeProxy>();
+        packed.Query(found, new JBoundingBox(new JVector(0f, 0f, 0f), new JVector(6f, 2f, 6f)));
         events.Add(default);
         _ = events[events.Count - 1];
         events.Clear();
