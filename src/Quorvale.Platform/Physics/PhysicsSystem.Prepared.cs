@@ -23,13 +23,20 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>A height field's triangles and a world holding them, made before the scene that uses the field.</summary>
-    sealed class TerrainAhead(Task<(TerrainPlacement at, int version)> where, ShapeOwner owner,
+    sealed class TerrainAhead(Task<Placed> where, ShapeOwner owner,
         Task<TerrainTriangles> triangles, Task<(JWorld world, RigidBody body)> made)
     {
-        public readonly Task<(TerrainPlacement at, int version)> where = where;
+        public readonly Task<Placed> where = where;
         public readonly ShapeOwner owner = owner;
         public readonly Task<TerrainTriangles> triangles = triangles;
         public readonly Task<(JWorld world, RigidBody body)> made = made;
+    }
+
+    // A class, not a tuple: a task of a struct is generic code the precompiled image lacks, compiled mid-load.
+    sealed class Placed(TerrainPlacement at, int version)
+    {
+        public readonly TerrainPlacement at = at;
+        public readonly int version = version;
     }
 
     Task<(JWorld world, RigidBody body)>? preparing;
@@ -50,7 +57,6 @@ public sealed partial class PhysicsSystem
         var placements = new List<ShapePlacement>(1) { default };
         _ = placements[placements.Count - 1];
         placements.Clear();
-        Task.FromResult((new TerrainPlacement(null!, default, default), 0)).GetAwaiter().GetResult();
         var pairs = new List<TriggerPair>(1) { default };
         _ = pairs.Count;
     }
@@ -101,15 +107,15 @@ public sealed partial class PhysicsSystem
     {
         // The field as it is now: one changed from here on is not taken up.
         int version = data.version;
-        PrepareAhead(() => (new TerrainPlacement(data, position, rotation), version));
+        PrepareAhead(() => new Placed(new TerrainPlacement(data, position, rotation), version));
     }
 
     /// <summary>As above, with the field and its place made by <paramref name="where"/> on a worker (it may throw:
     /// nothing is then prepared).</summary>
     public void PrepareTerrainAhead(Func<TerrainPlacement> where) =>
-        PrepareAhead(() => { var at = where(); return (at, at.data.version); });
+        PrepareAhead(() => { var at = where(); return new Placed(at, at.data.version); });
 
-    void PrepareAhead(Func<(TerrainPlacement at, int version)> where)
+    void PrepareAhead(Func<Placed> where)
     {
         if (shutDown) return;
         var owner = new ShapeOwner();
@@ -133,7 +139,11 @@ public sealed partial class PhysicsSystem
         var t = c.transform;
         TerrainPlacement? at = null;
         int version = 0;
-        try { (at, version) = a.where.GetAwaiter().GetResult(); }
+        try
+        {
+            var placed = a.where.GetAwaiter().GetResult();
+            (at, version) = (placed.at, placed.version);
+        }
         catch (Exception) { } // nothing was made: the collider builds its own
         if (at is null || !ReferenceEquals(at.data, data) || version != data.version || !WorldSwappable
             || t.position != at.position || t.rotation != at.rotation)
