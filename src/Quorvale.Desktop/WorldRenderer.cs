@@ -61,45 +61,56 @@ internal sealed unsafe class WorldRenderer : IDisposable
         groups.Clear();
         active.Clear();
         terrains.DropMissing(host.Render.Terrains);
-        reserveFor = scene;
+        reservePending = true;
         warmPending = true;
     }
 
-    // The scene whose groups are sized at the next draw, once its first frame has made what it makes at the start.
-    Scene? reserveFor;
+    // The loaded scene's groups are sized at the next draw, once its first frame has made what it makes at the start.
+    bool reservePending;
 
     /// <summary>
-    /// Sizes each opaque look's group for every renderer the scene holds, switched off ones too, with room to spare:
-    /// soldiers a wave switches on mid-fight then draw without growing an array.
+    /// Sizes each opaque look's group for every renderer the world holds, switched off ones too, with room to spare:
+    /// soldiers a wave switches on mid-fight then draw without growing an array. One walk over the objects' own
+    /// component lists, counting straight into the groups: gathering thousands of renderers into arrays first
+    /// cost the level's first frame its allocations.
     /// </summary>
-    void ReserveGroups(Scene scene)
+    void ReserveGroups()
     {
-        var counts = new Dictionary<GroupKey, int>();
-        foreach (var root in scene.GetRootGameObjects())
-            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        var objects = host.World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var comps = objects[i].components;
+            for (int k = 0; k < comps.Count; k++)
             {
+                if (comps[k] is not MeshRenderer r || r.destroyed) continue;
                 var mat = r.material;
                 if (mat.blend != BlendMode.Opaque) continue;
                 for (var m = r.mesh; m is not null; m = m.coarser)
                 {
                     var key = new GroupKey(m.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
-                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                    if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+                    if (g.wanted++ == 0) reserving.Add(g);
                 }
             }
-        foreach (var (key, n) in counts)
-        {
-            if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
-            g.Reserve(2 * n);
         }
+        for (int i = 0; i < reserving.Count; i++)
+        {
+            var g = reserving[i];
+            g.Reserve(2 * g.wanted);
+            g.wanted = 0;
+        }
+        reserving.Clear();
     }
+
+    readonly List<DrawGroup> reserving = new(256);
 
     public void Draw(int width, int height)
     {
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
-        if (reserveFor is { } loaded)
+        if (reservePending)
         {
-            reserveFor = null;
-            ReserveGroups(loaded);
+            reservePending = false;
+            ReserveGroups();
         }
         Triangles = 0;
         var reg = host.Render;
@@ -625,15 +636,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public static void WarmCodeAhead() => ThreadPool.QueueUserWorkItem(static _ =>
     {
-        var counts = new Dictionary<GroupKey, int>();
+        var groups = new Dictionary<GroupKey, DrawGroup>();
         for (int i = 0; i < 8; i++)
         {
             var key = new GroupKey(i, 0, 1f, false, 0f);
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-        }
-        var groups = new Dictionary<GroupKey, DrawGroup>();
-        foreach (var (key, n) in counts)
             if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+        }
         // The far-to-near sort of blended objects, short runs and long ones (its paths differ): its first use with
         // many smoke puffs in view compiled it mid-play.
         var keys = new float[40];
@@ -652,6 +660,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public GpuMesh? mesh;
         public Matrix4x4[] transforms = new Matrix4x4[4];
         public int count;
+        /// <summary>Renderers counted for this group while sizing it.</summary>
+        public int wanted;
 
         public void Reserve(int n)
         {
