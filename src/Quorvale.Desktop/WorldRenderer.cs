@@ -61,6 +61,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         groups.Clear();
         active.Clear();
         terrains.DropMissing(host.Render.Terrains);
+        // The ground's chunks fill on workers while the load ends and the first frame updates; that frame uploads them.
+        terrains.BeginPreparing(host.Render.Terrains);
         reservePending = true;
         warmPending = true;
     }
