@@ -42,13 +42,15 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>The pixel sizes of one face loaded up front, ascending; <paramref name="extraBoldPx"/> above 0 joins the bold ones.</summary>
     internal static int[] PreparedSizes(bool bold, int extraBoldPx = 0)
     {
-        var sizes = new SortedSet<int>(StartSizes);
+        var sizes = new List<int>(StartSizes.Length + BoldStartSizes.Length + 1);
+        sizes.AddRange(StartSizes);
         if (bold)
         {
-            sizes.UnionWith(BoldStartSizes);
-            if (extraBoldPx > 0) sizes.Add(extraBoldPx);
+            foreach (int px in BoldStartSizes) if (!sizes.Contains(px)) sizes.Add(px);
+            if (extraBoldPx > 0 && !sizes.Contains(extraBoldPx)) sizes.Add(extraBoldPx);
         }
-        return [.. sizes];
+        sizes.Sort();
+        return sizes.ToArray();
     }
 
     static Task<PreparedFonts>? preparing;

@@ -63,12 +63,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         terrains.DropMissing(host.Render.Terrains);
         // The ground's chunks fill on workers while the load ends and the first frame updates; that frame uploads them.
         terrains.BeginPreparing(host.Render.Terrains);
-        reservePending = true;
+        reserveAtDraw = 2;
         warmPending = true;
     }
 
-    // The loaded scene's groups are sized at the next draw, once its first frame has made what it makes at the start.
-    bool reservePending;
+    // The loaded scene's groups are sized at its second draw (counting down from 2; 0 when done): by then its first
+    // frame has made what it makes at the start, and that frame shows sooner without the walk over every object.
+    // Its own groups grow as it fills them; nothing switches on between the two.
+    int reserveAtDraw = 2;
 
     /// <summary>
     /// Sizes each opaque look's group for every renderer the world holds, switched off ones too, with room to spare:
@@ -109,11 +111,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(int width, int height)
     {
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
-        if (reservePending)
-        {
-            reservePending = false;
-            ReserveGroups();
-        }
+        if (reserveAtDraw > 0 && --reserveAtDraw == 0) ReserveGroups();
         Triangles = 0;
         var reg = host.Render;
         if (warmPending) Warm(reg);
@@ -644,6 +642,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var key = new GroupKey(i, 0, 1f, false, 0f);
             if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
         }
+        groups.Clear();
         // The far-to-near sort of blended objects, short runs and long ones (its paths differ): its first use with
         // many smoke puffs in view compiled it mid-play.
         var keys = new float[40];
@@ -653,6 +652,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < n; i++) keys[i] = (i * 7919 % n) - n * 0.5f;
             Array.Sort(keys, items, 0, n);
         }
+        _ = FirstFrameCode.Prepare();
     });
 
     /// <summary>Copies of one mesh with one look this frame: their transforms, reused frame to frame.</summary>
