@@ -63,40 +63,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         terrains.DropMissing(host.Render.Terrains);
         // The ground's chunks fill on workers while the load ends and the first frame updates; that frame uploads them.
         terrains.BeginPreparing(host.Render.Terrains);
-        reserveAtDraw = 2;
         warmPending = true;
     }
 
-    // The loaded scene's groups are sized at its second draw (counting down from 2; 0 when done): by then its first
-    // frame has made what it makes at the start, and that frame shows sooner without the walk over every object.
-    // Its own groups grow as it fills them; nothing switches on between the two.
-    int reserveAtDraw = 2;
-
     /// <summary>
-    /// Sizes each opaque look's group for every renderer the world holds, switched off ones too, with room to spare:
-    /// soldiers a wave switches on mid-fight then draw without growing an array. One walk over the objects' own
-    /// component lists, counting straight into the groups: gathering thousands of renderers into arrays first
-    /// cost the level's first frame its allocations.
+    /// Counts a renderer into its opaque look's groups, one per level of detail, for <see cref="FinishReserving"/>.
+    /// Switched off ones count too, with room to spare: soldiers a wave switches on mid-fight then draw without
+    /// growing an array.
     /// </summary>
-    void ReserveGroups()
+    void CountForReserve(MeshRenderer r)
     {
-        var objects = host.World.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var mat = r.material;
+        if (mat.blend != BlendMode.Opaque) return;
+        for (var m = r.mesh; m is not null; m = m.coarser)
         {
-            var comps = objects[i].components;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is not MeshRenderer r || r.destroyed) continue;
-                var mat = r.material;
-                if (mat.blend != BlendMode.Opaque) continue;
-                for (var m = r.mesh; m is not null; m = m.coarser)
-                {
-                    var key = new GroupKey(m.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
-                    if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
-                    if (g.wanted++ == 0) reserving.Add(g);
-                }
-            }
+            var key = new GroupKey(m.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
+            if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+            if (g.wanted++ == 0) reserving.Add(g);
         }
+    }
+
+    /// <summary>Room in the opaque groups of one mesh (every look), in instances: what a wave can switch on without growing them.</summary>
+    internal int ReservedFor(Platform.Mesh mesh)
+    {
+        int n = 0;
+        foreach (var g in groups.Values)
+            if (g.key.meshId == mesh.id) n += g.transforms.Length;
+        return n;
+    }
+
+    void FinishReserving()
+    {
         for (int i = 0; i < reserving.Count; i++)
         {
             var g = reserving[i];
@@ -111,7 +108,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Draw(int width, int height)
     {
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
-        if (reserveAtDraw > 0 && --reserveAtDraw == 0) ReserveGroups();
         Triangles = 0;
         var reg = host.Render;
         if (warmPending) Warm(reg);
@@ -166,18 +162,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Before a scene's first frame, everything it holds goes to the device: the meshes of every renderer, hidden
     /// ones too (the weapons not yet drawn, a muzzle flash), and the terrains' chunks. Otherwise each would stall
-    /// the frame it first shows in, often mid-fight (see also <see cref="WarmStates"/>).
+    /// the frame it first shows in, often mid-fight (see also <see cref="WarmStates"/>). The look groups are sized in
+    /// the same walk: it runs in the first draw, after the first update's starts have made what they make.
     /// </summary>
     void Warm(RenderRegistry reg)
     {
         warmPending = false;
-        EachSceneMesh(touch: false);
+        EachSceneMesh(touch: false, reserve: true);
         var ts = reg.Terrains;
         for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
     }
 
-    /// <summary>Uploads (or, touching, only marks as used) the meshes of every renderer in the world, active or not.</summary>
-    void EachSceneMesh(bool touch)
+    /// <summary>
+    /// Uploads (or, touching, only marks as used) the meshes of every renderer in the world, active or not; with
+    /// <paramref name="reserve"/>, in the same walk sizes the look groups for them (see <see cref="CountForReserve"/>).
+    /// One walk over the objects' own component lists: gathering thousands of renderers into arrays, and a second
+    /// walk, cost the level's first frame.
+    /// </summary>
+    void EachSceneMesh(bool touch, bool reserve = false)
     {
         var objects = host.World.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -189,8 +191,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 for (var m = r.mesh; m is not null; m = m.coarser)
                     if (touch) meshes.Touch(m);
                     else meshes.Get(m);
+                if (reserve && !r.destroyed) CountForReserve(r);
             }
         }
+        if (reserve) FinishReserving();
     }
 
     /// <summary>
