@@ -1,7 +1,7 @@
-// FirstFrameCode — compiles on a worker the library code a level's first frame would otherwise compile on the
-// drawing thread: the runtime's collections and raylib's generic calls instantiated over this program's structs.
+// FirstFrameCode — compiles on a worker the library code a level's load and first frame would otherwise compile on
+// the drawing thread: the runtime's collections and raylib's generic calls instantiated over this program's structs.
 // The precompiled images cannot hold those (their code lives in another assembly), so each one's first call is a
-// full JIT, a few tenths of a millisecond apiece, and the first frame met some twenty of them.
+// full JIT, a few tenths of a millisecond apiece: a mission's load met about a hundred, its first frame twenty.
 using System.Buffers;
 using System.Numerics;
 using System.Reflection;
@@ -41,6 +41,7 @@ internal static class FirstFrameCode
         new ArrayBufferWriter<byte>(16).ResetWrittenCount();
         // The debug lines' list, made and emptied by the first draw.
         DebugDraw.Clear();
+        PrepareLoad(ref missing);
         // Groups growing, animation layers sorted, index tables filled.
         var grown = new Matrix4x4[1];
         Array.Resize(ref grown, 2);
@@ -54,5 +55,57 @@ internal static class FirstFrameCode
                 foreach (var t in new[] { typeof(Vector3), typeof(float), typeof(int) })
                     System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MakeGenericMethod(t).MethodHandle, [t.TypeHandle]);
         return missing;
+    }
+
+    /// <summary>What a mission's build and wake call: the lists its level, physics and navigation gather shapes and
+    /// points in, the shot sounds' table, the broad phase's sorts and hashes.</summary>
+    static void PrepareLoad(ref int missing)
+    {
+        foreach (var element in new[] { typeof(Vector3), typeof(Vector2), typeof(InputBinding), typeof(ShapePlacement), typeof(NavGrid.TerrainRef) })
+            ExerciseList(element);
+        foreach (var (owner, name) in new[] { (typeof(NavMeshBaker), "Solid"), (typeof(NavMeshBaker), "Top"), (typeof(PhysicsSystem), "TriggerPair") })
+            if (owner.GetNestedType(name, Hidden) is { } element) ExerciseList(element);
+            else missing++;
+        _ = new[] { Vector3.One }.ToList();
+        _ = ((IList<InputBinding>)new InputBinding[1]).Count;
+        new InputBinding[1].CopyTo(new InputBinding[1], 0);
+        // The scene table's lookup by name (a list of name and builder pairs).
+        _ = new List<(string, Action<Scene>)> { ("warm", static _ => { }) }.FindIndex(static s => s.Item1 == "");
+        // The rig's shot sounds, by weapon and variant.
+        var sounds = new Dictionary<(Game.Package.WeaponSound, int), object>();
+        for (int i = 0; i < 8; i++) sounds[(Game.Package.WeaponSound.Rifle, i)] = sounds;
+        _ = sounds.TryGetValue((Game.Package.WeaponSound.Smg, 0), out _);
+        var pairs = new HashSet<ulong> { 1, 2 };
+        foreach (ulong _ in pairs) { }
+        _ = pairs.Contains(3);
+        pairs.Clear();
+        // Broad-phase keys sorted with their indices, long enough for the sort's every path.
+        var keys = new float[40];
+        var order = new int[40];
+        for (int i = 0; i < keys.Length; i++) { keys[i] = (i * 7919 % 40) - 20f; order[i] = i; }
+        Array.Sort(keys, order, 0, keys.Length);
+        _ = Array.IndexOf(order, 3);
+        _ = Vector3.Transform(Vector3.UnitX, Quaternion.Identity);
+    }
+
+    /// <summary>A list of <paramref name="element"/> made, filled past its first room, read, walked, copied and emptied.</summary>
+    static void ExerciseList(Type element)
+    {
+        var type = typeof(List<>).MakeGenericType(element);
+        var list = Activator.CreateInstance(type)!;
+        object? item = element.IsValueType ? Activator.CreateInstance(element) : null;
+        var add = type.GetMethod("Add")!;
+        for (int i = 0; i < 5; i++) add.Invoke(list, [item]);
+        _ = type.GetProperty("Count")!.GetValue(list);
+        _ = type.GetProperty("Item")!.GetValue(list, [0]);
+        _ = type.GetMethod("ToArray")!.Invoke(list, null);
+        var walk = type.GetMethod("GetEnumerator")!.Invoke(list, null)!;
+        var walkType = walk.GetType();
+        walkType.GetMethod("MoveNext")!.Invoke(walk, null);
+        _ = walkType.GetProperty("Current")!.GetValue(walk);
+        walkType.GetMethod("Dispose")!.Invoke(walk, null);
+        _ = Activator.CreateInstance(type, 4);
+        _ = Activator.CreateInstance(type, Array.CreateInstance(element, 1));
+        type.GetMethod("Clear")!.Invoke(list, null);
     }
 }

@@ -1,4 +1,4 @@
-// FirstFrameCodeTests — the library code a level's first frame calls is compiled by the warm-up on a worker, so the
+// FirstFrameCodeTests — the library code a level's load and first frame call is compiled by the warm-up on a worker, so the
 // drawing thread compiles none of it; a renamed private struct must not quietly switch part of the warm-up off.
 using System.Buffers;
 using System.Numerics;
@@ -22,6 +22,12 @@ public sealed class FirstFrameCodeTests
         Array.Resize(ref grown, 2);
         new ArrayBufferWriter<byte>(16).ResetWrittenCount();
         Array.Fill(new int[4], -1);
+        // And some of the load's: a level's point lists, the broad phase's pair set.
+        var points = new List<Vector3>();
+        for (int i = 0; i < 5; i++) points.Add(Vector3.One);
+        _ = points.ToArray();
+        var pairs = new HashSet<ulong> { 7 };
+        _ = pairs.Contains(7);
         Assert.Equal(before, JitInfo.GetCompiledMethodCount(currentThread: true));
     }
 }

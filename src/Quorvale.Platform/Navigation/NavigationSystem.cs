@@ -55,7 +55,14 @@ public sealed class NavigationSystem : EngineSystem
 
     // A bake started with BeginBake: its shapes were read on the main thread, its grid fills on a worker, and the
     // path finder's tables for it (megabytes for a large level) are made there too.
-    Task<(NavGrid grid, NavPathFinder finder)>? baking;
+    Task<Baked>? baking;
+
+    // A class, not a tuple: a task of a struct is generic code the precompiled image lacks, compiled mid-load.
+    sealed class Baked(NavGrid grid, NavPathFinder finder)
+    {
+        public readonly NavGrid grid = grid;
+        public readonly NavPathFinder finder = finder;
+    }
 
     /// <summary>
     /// Reads the scene's shapes now and fills the grid on a worker while the main thread goes on; the grid is
@@ -65,7 +72,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         scene ??= host.World.activeScene;
         var job = NavMeshBaker.Prepare(host.World, scene, with ?? settings);
-        baking = Task.Run(() => { job.Run(); return (job.grid, new NavPathFinder(job.grid)); });
+        baking = Task.Run(() => { job.Run(); return new Baked(job.grid, new NavPathFinder(job.grid)); });
     }
 
     /// <summary>Takes up the grid of a bake begun earlier, waiting for it if need be; false when none was begun.</summary>
@@ -74,8 +81,8 @@ public sealed class NavigationSystem : EngineSystem
         var job = baking;
         if (job is null) return false;
         baking = null;
-        var (baked, made) = job.GetAwaiter().GetResult();
-        Adopt(baked, made);
+        var baked = job.GetAwaiter().GetResult();
+        Adopt(baked.grid, baked.finder);
         return true;
     }
 
