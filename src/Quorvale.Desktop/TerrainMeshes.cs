@@ -32,21 +32,100 @@ internal sealed unsafe class TerrainMeshes : IDisposable
 
     readonly Dictionary<Terrain, TerrainMesh> byTerrain = new(ReferenceEqualityComparer.Instance);
     readonly List<Terrain> stale = new(4);
+    readonly List<Prepared> preparing = new(4);
+
+    /// <summary>A terrain's chunks filled on a worker for one version of its data and colours, not yet on the device.</summary>
+    sealed class Prepared(Terrain terrain, TerrainData data, int version, Platform.Color low, Platform.Color high, Platform.Color steep)
+    {
+        public readonly Terrain terrain = terrain;
+        public readonly TerrainData data = data;
+        public readonly int version = version;
+        public readonly Platform.Color low = low, high = high, steep = steep;
+        public Task<TerrainChunk[]>? chunks;
+
+        public bool Matches(Terrain t) => ReferenceEquals(t.terrainData, data) && data.version == version
+            && t.lowColor == low && t.highColor == high && t.steepColor == steep;
+    }
+
+    /// <summary>
+    /// Starts filling the chunks of these terrains on workers (after a scene load), so the first frame that draws
+    /// them only uploads. A terrain whose data or colours change before then is built afresh as before.
+    /// </summary>
+    public void BeginPreparing(IReadOnlyList<Terrain> terrains)
+    {
+        DropPrepared();
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            var d = t.terrainData;
+            if (d is null || byTerrain.TryGetValue(t, out var have) && IsCurrent(have, t)) continue;
+            var p = new Prepared(t, d, d.version, t.lowColor, t.highColor, t.steepColor);
+            p.chunks = Task.Run(() => Fill(p.data, p.low, p.high, p.steep));
+            preparing.Add(p);
+        }
+    }
 
     public TerrainMesh? Get(Terrain t)
     {
         var d = t.terrainData;
         if (d is null) return null;
         if (!byTerrain.TryGetValue(t, out var m)) byTerrain.Add(t, m = new TerrainMesh());
-        if (!ReferenceEquals(m.data, d) || m.version != d.version || m.low != t.lowColor || m.high != t.highColor || m.steep != t.steepColor)
+        if (!IsCurrent(m, t))
         {
             Free(m);
             m.data = d;
             m.version = d.version;
             m.low = t.lowColor; m.high = t.highColor; m.steep = t.steepColor;
-            m.chunks = Build(d, t.lowColor, t.highColor, t.steepColor);
+            m.chunks = TakePrepared(t) ?? Fill(d, t.lowColor, t.highColor, t.steepColor);
+            Upload(m.chunks);
         }
         return m;
+    }
+
+    static bool IsCurrent(TerrainMesh m, Terrain t) => ReferenceEquals(m.data, t.terrainData) && m.version == t.terrainData!.version
+        && m.low == t.lowColor && m.high == t.highColor && m.steep == t.steepColor;
+
+    /// <summary>The chunks prepared for the terrain as it is now, waiting for the worker if need be; null when none fit.</summary>
+    TerrainChunk[]? TakePrepared(Terrain t)
+    {
+        for (int i = 0; i < preparing.Count; i++)
+        {
+            var p = preparing[i];
+            if (!ReferenceEquals(p.terrain, t)) continue;
+            preparing.RemoveAt(i);
+            var chunks = p.chunks!.GetAwaiter().GetResult();
+            // Re-read after the wait: the data may have moved on while the worker read it.
+            if (p.Matches(t)) return chunks;
+            FreeUnsent(chunks);
+            return null;
+        }
+        return null;
+    }
+
+    /// <summary>Frees what workers prepared and nobody took (scene left, terrain gone).</summary>
+    void DropPrepared()
+    {
+        foreach (var p in preparing) FreeUnsent(p.chunks!.GetAwaiter().GetResult());
+        preparing.Clear();
+    }
+
+    static void FreeUnsent(TerrainChunk[] chunks)
+    {
+        // Never uploaded: UnloadMesh frees the memory and deletes no buffers.
+        foreach (var c in chunks)
+        {
+            UnloadMesh(c.mesh);
+            if (c.hasCoarse) UnloadMesh(c.coarse);
+        }
+    }
+
+    static void Upload(TerrainChunk[] chunks)
+    {
+        foreach (var c in chunks)
+        {
+            UploadMesh(ref c.mesh, false);
+            if (c.hasCoarse) UploadMesh(ref c.coarse, false);
+        }
     }
 
     /// <summary>Frees the chunks of terrains that are gone (after a scene load).</summary>
@@ -72,7 +151,8 @@ internal sealed unsafe class TerrainMeshes : IDisposable
         m.chunks = [];
     }
 
-    static TerrainChunk[] Build(TerrainData d, Platform.Color low, Platform.Color high, Platform.Color steep)
+    /// <summary>Fills every chunk's vertices and indices in memory (any thread); <see cref="Upload"/> sends them.</summary>
+    static TerrainChunk[] Fill(TerrainData d, Platform.Color low, Platform.Color high, Platform.Color steep)
     {
         int res = d.resolution;
         float minH = float.MaxValue, maxH = float.MinValue;
@@ -132,7 +212,7 @@ internal sealed unsafe class TerrainMeshes : IDisposable
         }
     }
 
-    /// <summary>Uploads the grid of samples xs × zs; with a skirt depth, also a curtain hanging from its four edges.</summary>
+    /// <summary>The grid of samples xs × zs; with a skirt depth, also a curtain hanging from its four edges.</summary>
     static RMesh Grid(in Shade shade, List<int> xs, List<int> zs, float skirt, out Vector3 min, out Vector3 max)
     {
         int w = xs.Count, l = zs.Count;
@@ -196,7 +276,6 @@ internal sealed unsafe class TerrainMeshes : IDisposable
         m.AllocIndices();
         var pi = m.IndicesAs<ushort>();
         for (int i = 0; i < tris.Count; i++) pi[i] = (ushort)tris[i];
-        UploadMesh(ref m, false);
         return m;
     }
 
@@ -208,6 +287,7 @@ internal sealed unsafe class TerrainMeshes : IDisposable
 
     public void Dispose()
     {
+        DropPrepared();
         foreach (var m in byTerrain.Values) Free(m);
         byTerrain.Clear();
     }

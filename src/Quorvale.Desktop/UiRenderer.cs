@@ -33,7 +33,25 @@ public sealed unsafe class UiRenderer : IDisposable
     public ITextMeasurer TextMeasurer => measurer;
 
     /// <summary>The sizes the menus and HUD use at 1280×720, loaded up front so the first menu does not hitch.</summary>
-    static readonly int[] StartSizes = [11, 12, 14, 16, 17, 18, 20, 24, 28, 32, 36, 48];
+    static readonly int[] StartSizes = [11, 12, 13, 14, 15, 16, 17, 18, 20, 24, 28, 32, 36, 48];
+
+    /// <summary>Bold only: a mission's HUD, pause and results headings and read-outs at 1280×720. Each size left to
+    /// the lazy path costs the frame that first draws it 2–3 ms of rasterising: four of them a level's first frame.</summary>
+    static readonly int[] BoldStartSizes = [22, 26, 30, 34, 40, 42, 44, 54, 58, 60];
+
+    /// <summary>The pixel sizes of one face loaded up front, ascending; <paramref name="extraBoldPx"/> above 0 joins the bold ones.</summary>
+    internal static int[] PreparedSizes(bool bold, int extraBoldPx = 0)
+    {
+        var sizes = new List<int>(StartSizes.Length + BoldStartSizes.Length + 1);
+        sizes.AddRange(StartSizes);
+        if (bold)
+        {
+            foreach (int px in BoldStartSizes) if (!sizes.Contains(px)) sizes.Add(px);
+            if (extraBoldPx > 0 && !sizes.Contains(extraBoldPx)) sizes.Add(extraBoldPx);
+        }
+        sizes.Sort();
+        return sizes.ToArray();
+    }
 
     static Task<PreparedFonts>? preparing;
 
@@ -58,11 +76,8 @@ public sealed unsafe class UiRenderer : IDisposable
             : $"ui: font {Path.GetFileName(regularPath)}, bold {Path.GetFileName(boldPath)}");
         measurer = new Measurer(this);
         foreach (var a in prepared.atlases) Upload(a);
-        foreach (int px in StartSizes)
-        {
-            GetFont(px, false);
-            GetFont(px, true);
-        }
+        foreach (int px in PreparedSizes(false)) GetFont(px, false);
+        foreach (int px in PreparedSizes(true)) GetFont(px, true);
     }
 
     /// <summary>One size of one face, rasterised: its glyphs, their places and the atlas image, not yet on the device.</summary>
@@ -80,7 +95,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         string? regular = FindFont("sans-serif");
         string? bold = FindFont("sans-serif:bold") ?? regular;
-        var atlases = new List<PreparedAtlas>(2 * StartSizes.Length);
+        var atlases = new List<PreparedAtlas>(2 * StartSizes.Length + BoldStartSizes.Length + 1);
         for (int face = 0; face < 2; face++)
         {
             string? path = face == 0 ? regular : bold;
@@ -91,10 +106,8 @@ public sealed unsafe class UiRenderer : IDisposable
             if (data.Length == 0) continue;
             fixed (byte* d = data)
             fixed (int* cps = codepoints)
-                for (int i = 0; i <= StartSizes.Length; i++)
+                foreach (int px in PreparedSizes(face == 1, extraBoldPx))
                 {
-                    int px = i < StartSizes.Length ? StartSizes[i] : face == 1 ? extraBoldPx : 0;
-                    if (px <= 0 || i == StartSizes.Length && Array.IndexOf(StartSizes, px) >= 0) continue;
                     // What raylib's LoadFontEx does before its upload, with its padding.
                     var glyphs = Raylib.LoadFontData(d, data.Length, px, cps, codepoints.Length, FontType.Default);
                     if (glyphs is null) break;

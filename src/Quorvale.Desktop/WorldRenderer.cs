@@ -61,46 +61,53 @@ internal sealed unsafe class WorldRenderer : IDisposable
         groups.Clear();
         active.Clear();
         terrains.DropMissing(host.Render.Terrains);
-        reserveFor = scene;
+        // The ground's chunks fill on workers while the load ends and the first frame updates; that frame uploads them.
+        terrains.BeginPreparing(host.Render.Terrains);
         warmPending = true;
     }
 
-    // The scene whose groups are sized at the next draw, once its first frame has made what it makes at the start.
-    Scene? reserveFor;
-
     /// <summary>
-    /// Sizes each opaque look's group for every renderer the scene holds, switched off ones too, with room to spare:
-    /// soldiers a wave switches on mid-fight then draw without growing an array.
+    /// Counts a renderer into its opaque look's groups, one per level of detail, for <see cref="FinishReserving"/>.
+    /// Switched off ones count too, with room to spare: soldiers a wave switches on mid-fight then draw without
+    /// growing an array.
     /// </summary>
-    void ReserveGroups(Scene scene)
+    void CountForReserve(MeshRenderer r)
     {
-        var counts = new Dictionary<GroupKey, int>();
-        foreach (var root in scene.GetRootGameObjects())
-            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
-            {
-                var mat = r.material;
-                if (mat.blend != BlendMode.Opaque) continue;
-                for (var m = r.mesh; m is not null; m = m.coarser)
-                {
-                    var key = new GroupKey(m.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
-                    counts[key] = counts.GetValueOrDefault(key) + 1;
-                }
-            }
-        foreach (var (key, n) in counts)
+        var mat = r.material;
+        if (mat.blend != BlendMode.Opaque) return;
+        for (var m = r.mesh; m is not null; m = m.coarser)
         {
+            var key = new GroupKey(m.id, (int)mat.pattern, mat.patternScale, mat.unlit, mat.emission);
             if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
-            g.Reserve(2 * n);
+            if (g.wanted++ == 0) reserving.Add(g);
         }
     }
+
+    /// <summary>Room in the opaque groups of one mesh (every look), in instances: what a wave can switch on without growing them.</summary>
+    internal int ReservedFor(Platform.Mesh mesh)
+    {
+        int n = 0;
+        foreach (var g in groups.Values)
+            if (g.key.meshId == mesh.id) n += g.transforms.Length;
+        return n;
+    }
+
+    void FinishReserving()
+    {
+        for (int i = 0; i < reserving.Count; i++)
+        {
+            var g = reserving[i];
+            g.Reserve(2 * g.wanted);
+            g.wanted = 0;
+        }
+        reserving.Clear();
+    }
+
+    readonly List<DrawGroup> reserving = new(256);
 
     public void Draw(int width, int height)
     {
         DrawCalls = VisibleObjects = CulledObjects = TerrainChunksDrawn = BlendedObjects = PointLightsUsed = 0;
-        if (reserveFor is { } loaded)
-        {
-            reserveFor = null;
-            ReserveGroups(loaded);
-        }
         Triangles = 0;
         var reg = host.Render;
         if (warmPending) Warm(reg);
@@ -155,18 +162,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Before a scene's first frame, everything it holds goes to the device: the meshes of every renderer, hidden
     /// ones too (the weapons not yet drawn, a muzzle flash), and the terrains' chunks. Otherwise each would stall
-    /// the frame it first shows in, often mid-fight (see also <see cref="WarmStates"/>).
+    /// the frame it first shows in, often mid-fight (see also <see cref="WarmStates"/>). The look groups are sized in
+    /// the same walk: it runs in the first draw, after the first update's starts have made what they make.
     /// </summary>
     void Warm(RenderRegistry reg)
     {
         warmPending = false;
-        EachSceneMesh(touch: false);
+        EachSceneMesh(touch: false, reserve: true);
         var ts = reg.Terrains;
         for (int i = 0; i < ts.Count; i++) terrains.Get(ts[i]);
     }
 
-    /// <summary>Uploads (or, touching, only marks as used) the meshes of every renderer in the world, active or not.</summary>
-    void EachSceneMesh(bool touch)
+    /// <summary>
+    /// Uploads (or, touching, only marks as used) the meshes of every renderer in the world, active or not; with
+    /// <paramref name="reserve"/>, in the same walk sizes the look groups for them (see <see cref="CountForReserve"/>).
+    /// One walk over the objects' own component lists: gathering thousands of renderers into arrays, and a second
+    /// walk, cost the level's first frame.
+    /// </summary>
+    void EachSceneMesh(bool touch, bool reserve = false)
     {
         var objects = host.World.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -178,8 +191,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 for (var m = r.mesh; m is not null; m = m.coarser)
                     if (touch) meshes.Touch(m);
                     else meshes.Get(m);
+                if (reserve && !r.destroyed) CountForReserve(r);
             }
         }
+        if (reserve) FinishReserving();
     }
 
     /// <summary>
@@ -625,15 +640,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public static void WarmCodeAhead() => ThreadPool.QueueUserWorkItem(static _ =>
     {
-        var counts = new Dictionary<GroupKey, int>();
+        var groups = new Dictionary<GroupKey, DrawGroup>();
         for (int i = 0; i < 8; i++)
         {
             var key = new GroupKey(i, 0, 1f, false, 0f);
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-        }
-        var groups = new Dictionary<GroupKey, DrawGroup>();
-        foreach (var (key, n) in counts)
             if (!groups.TryGetValue(key, out var g)) groups.Add(key, g = new DrawGroup(key));
+        }
+        groups.Clear();
         // The far-to-near sort of blended objects, short runs and long ones (its paths differ): its first use with
         // many smoke puffs in view compiled it mid-play.
         var keys = new float[40];
@@ -643,6 +656,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < n; i++) keys[i] = (i * 7919 % n) - n * 0.5f;
             Array.Sort(keys, items, 0, n);
         }
+        _ = FirstFrameCode.Prepare();
     });
 
     /// <summary>Copies of one mesh with one look this frame: their transforms, reused frame to frame.</summary>
@@ -652,6 +666,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public GpuMesh? mesh;
         public Matrix4x4[] transforms = new Matrix4x4[4];
         public int count;
+        /// <summary>Renderers counted for this group while sizing it.</summary>
+        public int wanted;
 
         public void Reserve(int n)
         {

@@ -53,8 +53,16 @@ public sealed class NavigationSystem : EngineSystem
         Adopt(NavMeshBaker.Bake(host.World, scene, with ?? settings));
     }
 
-    // A bake started with BeginBake: its shapes were read on the main thread, its grid fills on a worker.
-    Task<NavGrid>? baking;
+    // A bake started with BeginBake: its shapes were read on the main thread, its grid fills on a worker, and the
+    // path finder's tables for it (megabytes for a large level) are made there too.
+    Task<Baked>? baking;
+
+    // A class, not a tuple: a task of a struct is generic code the precompiled image lacks, compiled mid-load.
+    sealed class Baked(NavGrid grid, NavPathFinder finder)
+    {
+        public readonly NavGrid grid = grid;
+        public readonly NavPathFinder finder = finder;
+    }
 
     /// <summary>
     /// Reads the scene's shapes now and fills the grid on a worker while the main thread goes on; the grid is
@@ -64,7 +72,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         scene ??= host.World.activeScene;
         var job = NavMeshBaker.Prepare(host.World, scene, with ?? settings);
-        baking = Task.Run(() => { job.Run(); return job.grid; });
+        baking = Task.Run(() => { job.Run(); return new Baked(job.grid, new NavPathFinder(job.grid)); });
     }
 
     /// <summary>Takes up the grid of a bake begun earlier, waiting for it if need be; false when none was begun.</summary>
@@ -73,14 +81,15 @@ public sealed class NavigationSystem : EngineSystem
         var job = baking;
         if (job is null) return false;
         baking = null;
-        Adopt(job.GetAwaiter().GetResult());
+        var baked = job.GetAwaiter().GetResult();
+        Adopt(baked.grid, baked.finder);
         return true;
     }
 
-    void Adopt(NavGrid baked)
+    void Adopt(NavGrid baked, NavPathFinder? made = null)
     {
         grid = baked;
-        finder = new NavPathFinder(grid);
+        finder = made ?? new NavPathFinder(grid);
         bakeTried = true;
         for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
     }
