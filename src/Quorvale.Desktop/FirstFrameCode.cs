@@ -86,6 +86,10 @@ internal static class FirstFrameCode
         Array.Sort(keys, order, 0, keys.Length);
         _ = Array.IndexOf(order, 3);
         _ = Vector3.Transform(Vector3.UnitX, Quaternion.Identity);
+        _ = float.MultiplyAddEstimate(1f, 2f, 3f);
+        // Prop footprints come back as three floats.
+        var footprint = (1f, 2f, 3f);
+        _ = footprint.Item3;
     }
 
     /// <summary>A list of <paramref name="element"/> made, filled past its first room, read, walked, copied and emptied.</summary>

@@ -238,7 +238,6 @@ public static class Program
         host.RegisterScene(RenderStressScene.Name, RenderStressScene.Build);
         host.RegisterScene(BlendCheckScene.Name, BlendCheckScene.Build);
         GameHost.WarmCode();
-        Quorvale.Game.Scenes.WeaponsRig.WarmCode();
         return new HostParts(store, audio, host);
     }
 

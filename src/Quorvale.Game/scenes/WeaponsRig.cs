@@ -206,15 +206,6 @@ public static class WeaponsRig
 
     static readonly Dictionary<(WeaponSound, int), AudioClip> shotSounds = new();
 
-    /// <summary>The shot table's code, compiled by a call on a scratch table (any thread) before the first level's
-    /// armoury is built: a dictionary over a struct key is compiled in full at its first use.</summary>
-    public static void WarmCode()
-    {
-        var table = new Dictionary<(WeaponSound, int), AudioClip?>();
-        for (int i = 0; i < 4; i++) table[(WeaponSound.Smg, i)] = null;
-        table.TryGetValue((WeaponSound.Rifle, 1), out _);
-    }
-
     // Each weapon has its own voice: the family's shot, pitched by the weapon's code.
     static AudioClip ShotSound(WeaponInfo info, SoundBank bank)
     {

@@ -1,7 +1,6 @@
 // World — the host's object registry and dispatcher: indexes, set-up order, callbacks, routines,
 // delayed calls and end-of-frame destruction.
 using System.Collections;
-using System.Numerics;
 using System.Reflection;
 
 namespace Quorvale.Platform;
@@ -53,41 +52,6 @@ internal sealed class World
         var queue = new List<PendingDestroy> { default, default };
         if (queue.Count > 1 && queue[1].target is null) queue.RemoveRange(0, 1);
         queue.RemoveAll(static p => p.target is null);
-        WarmLoadCode();
-    }
-
-    /// <summary>
-    /// The runtime's collections over structs, which the precompiled images cannot hold, are compiled in full at
-    /// their first call: a level's load met some sixty of them on the main thread (about 15 ms). Called for real here,
-    /// on the warm-up worker, so the load finds them compiled.
-    /// </summary>
-    static void WarmLoadCode()
-    {
-        // Meshes, river banks, paths and prop footprints are gathered in lists of points.
-        var points = new List<Vector3> { Vector3.One };
-        points.Add(points[points.Count - 1]);
-        points.AddRange(new List<Vector3>(1) { Vector3.Zero });
-        points.Capacity = 8;
-        foreach (var p in points) _ = p;
-        _ = points.ToArray();
-        var flat = new List<Vector2>(1) { Vector2.One };
-        flat = new List<Vector2>(flat) { Vector2.Zero };
-        foreach (var p in flat) _ = p;
-        _ = flat.ToArray();
-        points = new List<Vector3>(new Vector3[1]);
-        _ = Vector3.Transform(Vector3.One, Quaternion.Identity);
-        // Footprints come as three floats; settings look their values up in small tables.
-        var footprint = (1f, 2f, 3f);
-        _ = footprint.Item3;
-        _ = Array.IndexOf(new int[2], 1);
-        _ = float.MultiplyAddEstimate(1f, 2f, 3f);
-        // The scene table's lookup by name.
-        var named = new List<(string, Action<Scene>)> { ("", static _ => { }) };
-        _ = named.FindIndex(static s => s.Item1 == "warm");
-        NavMeshBaker.WarmCode();
-        PhysicsSystem.WarmLoadCode();
-        var bindings = new List<InputBinding> { default };
-        _ = bindings[bindings.Count - 1];
     }
 
     internal World(GameHost host)

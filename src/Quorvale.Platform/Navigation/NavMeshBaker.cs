@@ -57,23 +57,6 @@ internal static class NavMeshBaker
         public void Run() => fill?.Invoke();
     }
 
-    /// <summary>The lists a bake's reading fills, called once so their code is compiled before a load reads a scene.</summary>
-    internal static void WarmCode()
-    {
-        var terrains = new List<NavGrid.TerrainRef> { default };
-        terrains.Add(terrains[terrains.Count - 1]);
-        terrains.Capacity = 4;
-        foreach (var t in terrains) _ = t;
-        _ = terrains.ToArray();
-        var solids = new List<Solid> { default };
-        solids.Add(solids[solids.Count - 1]);
-        solids.Capacity = 4;
-        var tops = new List<Top> { default };
-        tops.Add(tops[0]);
-        tops.Capacity = 4;
-        foreach (var t in tops) _ = t;
-    }
-
     /// <summary>Reads the scene's static shapes and terrains into a bake that has not run yet.</summary>
     public static Job Prepare(World world, Scene? scene, NavMeshBuildSettings settings)
     {

@@ -51,16 +51,6 @@ public sealed partial class PhysicsSystem
     /// <summary>Terrain colliders that took up triangles and a world made before their scene's load.</summary>
     public int TerrainsTakenAhead { get; private set; }
 
-    /// <summary>What a load calls here first over this file's structs (see <see cref="World"/>'s warm-up).</summary>
-    internal static void WarmLoadCode()
-    {
-        var placements = new List<ShapePlacement>(1) { default };
-        _ = placements[placements.Count - 1];
-        placements.Clear();
-        var pairs = new List<TriggerPair>(1) { default };
-        _ = pairs.Count;
-    }
-
     /// <summary>Only a world nothing lives in yet can be swapped unseen.</summary>
     bool WorldSwappable =>
         preparing is null && readyTerrain is null && !shutDown
