@@ -656,7 +656,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < n; i++) keys[i] = (i * 7919 % n) - n * 0.5f;
             Array.Sort(keys, items, 0, n);
         }
-        _ = FirstFrameCode.Prepare();
+        FirstFrameCode.Prepare();
     });
 
     /// <summary>Copies of one mesh with one look this frame: their transforms, reused frame to frame.</summary>

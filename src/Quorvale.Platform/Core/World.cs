@@ -38,8 +38,9 @@ internal sealed class World
     static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
 
     /// <summary>
-    /// Compiles the code of the world's tables and queues (any thread): they hold the engine's own structs, which no
-    /// precompiled image covers, and the first scene load compiled it on the main thread.
+    /// Compiles the code of the engine's tables, queues and lists over structs (any thread): the runtime's collections
+    /// instantiated over them are not in any precompiled image, so each first call is a full compile, and a level's
+    /// load met dozens of them on the main thread.
     /// </summary>
     internal static void WarmCode()
     {
@@ -52,6 +53,42 @@ internal sealed class World
         var queue = new List<PendingDestroy> { default, default };
         if (queue.Count > 1 && queue[1].target is null) queue.RemoveRange(0, 1);
         queue.RemoveAll(static p => p.target is null);
+        // Points of meshes, river banks and paths; input bindings; the interface layout's items.
+        WarmList(typeof(System.Numerics.Vector3));
+        WarmList(typeof(System.Numerics.Vector2));
+        WarmList(typeof(InputBinding));
+        WarmList(typeof(UiItem));
+        WarmList(typeof(DelayedCall));
+        // The scene table's lookup by name.
+        _ = new List<(string, Action<Scene>)> { ("warm", static _ => { }) }.FindIndex(static s => s.Item1 == "");
+        StoredSettings.WarmCode();
+        PhysicsSystem.WarmListCode();
+        NavMeshBaker.WarmCode();
+    }
+
+    /// <summary>
+    /// A list of <paramref name="element"/> made, filled past its first room, read, walked, copied and emptied. Called
+    /// through reflection, so each method is compiled as itself: called from generic code it would be inlined there,
+    /// and the caller in the game would still meet it uncompiled.
+    /// </summary>
+    internal static void WarmList(Type element)
+    {
+        var type = typeof(List<>).MakeGenericType(element);
+        var list = Activator.CreateInstance(type)!;
+        object? item = Activator.CreateInstance(element);
+        var add = type.GetMethod("Add")!;
+        for (int i = 0; i < 5; i++) add.Invoke(list, [item]);
+        _ = type.GetProperty("Count")!.GetValue(list);
+        _ = type.GetProperty("Item")!.GetValue(list, [0]);
+        _ = type.GetMethod("ToArray")!.Invoke(list, null);
+        var walk = type.GetMethod("GetEnumerator")!.Invoke(list, null)!;
+        var walkType = walk.GetType();
+        walkType.GetMethod("MoveNext")!.Invoke(walk, null);
+        _ = walkType.GetProperty("Current")!.GetValue(walk);
+        walkType.GetMethod("Dispose")!.Invoke(walk, null);
+        _ = Activator.CreateInstance(type, 4);
+        _ = Activator.CreateInstance(type, Array.CreateInstance(element, 1));
+        type.GetMethod("Clear")!.Invoke(list, null);
     }
 
     internal World(GameHost host)

@@ -57,6 +57,14 @@ internal static class NavMeshBaker
         public void Run() => fill?.Invoke();
     }
 
+    /// <summary>The lists a bake's reading fills, compiled by a call (any thread; see World.WarmCode).</summary>
+    internal static void WarmCode()
+    {
+        World.WarmList(typeof(NavGrid.TerrainRef));
+        World.WarmList(typeof(Solid));
+        World.WarmList(typeof(Top));
+    }
+
     /// <summary>Reads the scene's static shapes and terrains into a bake that has not run yet.</summary>
     public static Job Prepare(World world, Scene? scene, NavMeshBuildSettings settings)
     {

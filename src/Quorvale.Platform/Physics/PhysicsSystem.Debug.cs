@@ -109,6 +109,13 @@ public sealed partial class PhysicsSystem
 
     // ---------- warm-up ----------
 
+    /// <summary>The lists of this system's structs, compiled by a call (any thread; see World.WarmCode).</summary>
+    internal static void WarmListCode()
+    {
+        World.WarmList(typeof(ShapePlacement));
+        World.WarmList(typeof(TriggerPair));
+    }
+
     static bool warmedUp;
     static Task? warming;
 

@@ -33,6 +33,17 @@ public sealed class StoredSettings : IDisposable
     /// <summary>How long a scene load or quit waits for the disk before it goes on with the write still under way.</summary>
     internal TimeSpan flushTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>The value table's and the write buffer's code, compiled by a call (any thread; see World.WarmCode).</summary>
+    internal static void WarmCode()
+    {
+        // Through reflection, as World.WarmList does: inlined here, the table's methods would stay uncompiled.
+        var table = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var item = table.GetType().GetProperty("Item")!;
+        item.SetValue(table, default(Entry), ["warm"]);
+        _ = item.GetValue(table, ["warm"]);
+        new System.Buffers.ArrayBufferWriter<byte>(16).ResetWrittenCount();
+    }
+
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     // The keys in file order, kept sorted as keys come and go, so a write sorts nothing.
     readonly List<string> sortedKeys = new();
