@@ -83,7 +83,7 @@ public class NPCSpawner : GameBehaviour
         var go = Instantiate(NPCPrefab!, transform.position, transform.rotation, transform.parent, configure);
         go.GetComponentInChildren<Animation>()?.BindRig();
         // The spawn routine runs on this spawner: its handle is made now, not when the soldier is sent in.
-        var ai = go.GetComponent<AI>() ?? go.GetComponentInChildren<AI>();
+        var ai = go.GetComponentInChildren<AI>();
         if (ai is not null) PrepareRoutine(ai.SpawnNPC());
         go.SetActive(false);
         warm.Add(go);
@@ -149,7 +149,7 @@ public class NPCSpawner : GameBehaviour
         }
         else go = Instantiate(NPCPrefab!, at.position, at.rotation, transform.parent, configure);
         totalSpawned++;
-        var ai = go.GetComponent<AI>() ?? go.GetComponentInChildren<AI>();
+        var ai = go.GetComponentInChildren<AI>();
         if (ai is null) return;
         spawnedNpcs.Add(ai);
         StartCoroutine(ai.SpawnNPC());
@@ -158,7 +158,7 @@ public class NPCSpawner : GameBehaviour
     // Runs before the soldier's own set-up, so its OnEnable already sees these.
     void Configure(GameObject go)
     {
-        var ai = go.GetComponent<AI>() ?? go.GetComponentInChildren<AI>();
+        var ai = go.GetComponentInChildren<AI>();
         if (ai is null) return;
         ai.spawned = true;
         ai.NPCSpawnerComponent = this;
